@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Literacy.Platform;
+
+namespace Literacy;
+
+public static class Program
+{
+    public const string Title = "Zorvik 识字 — Learn Chinese characters";
+
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Literacy: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    /// <summary>The folder for settings and logs: --data-dir, else the user's data folder.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "zorvik-literacy");
+    }
+
+    private static int Run(AppOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Literacy: cannot use data folder {dataDir}: {ex.Message}");
+            return 1;
+        }
+        Log.SetFile(Path.Combine(dataDir, "logs", "literacy.log"));
+        Log.Info($"Starting; data folder {dataDir}");
+
+        IBackend backend;
+        try
+        {
+            backend = options.Headless
+                ? new HeadlessBackend(options.Width, options.Height)
+                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats });
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Literacy: the window could not be opened ({ex.Message}). Try --headless.");
+            return 1;
+        }
+
+        var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
+        using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings });
+        AppTemplates.RegisterAll(engine);
+        engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
+        if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
+        if (options.Open != null) OpenOnStart.Add(engine, options.Open);
+        if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
+        if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
+        if (options.AutoPlay) StudyAutoPlay.Schedule(engine);
+        if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
+        if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
+
+        var stats = new List<double>();
+        var work = new Stopwatch();
+        var frames = 0;
+        var windowed = backend as RaylibBackend;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!engine.QuitRequested && !backend.CloseRequested)
+        {
+            float dt;
+            // headless runs and screenshots step a fixed 1/60 s, so what a frame shows never depends on machine speed
+            if (options.Headless || options.Screenshot != null) dt = 1f / 60f;
+            else
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                dt = (float)Math.Min(now - last, 0.1);
+                last = now;
+            }
+            frames++;
+            var isLast = options.Frames is int n && frames >= n;
+            if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
+            work.Restart();
+            engine.Frame(dt);
+            var updateMs = work.Elapsed.TotalMilliseconds;
+            engine.Render();
+            var frameMs = windowed != null ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
+            if (frames > 30) stats.Add(frameMs); // the first half second includes loading, font atlases and JIT
+            if (isLast) break;
+            if (options.Headless && options.Frames == null) Thread.Sleep(16);
+        }
+        if (options.FrameStats) PrintStats(stats, frames);
+        Log.Info($"Exiting after {frames} frames");
+        Log.SetFile(null);
+        return 0;
+    }
+
+    private static void ShowTipWhenReady(Engine engine, string tip)
+    {
+        var host = new SceneObject(engine, "TipOnStart");
+        host.AddComponent<StartupTip>().Message = tip;
+    }
+
+    private static void PrintStats(List<double> ms, int frames)
+    {
+        ms.Sort();
+        double P(double q) => ms.Count == 0 ? 0 : ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(q * ms.Count) - 1)];
+        using var proc = Process.GetCurrentProcess();
+        Console.WriteLine($"frames: {frames}");
+        Console.WriteLine($"frame work ms: p50 {P(0.50):F2}  p95 {P(0.95):F2}  p99 {P(0.99):F2}  max {(ms.Count == 0 ? 0 : ms[^1]):F2}  (over {ms.Count} frames, vsync wait excluded)");
+        Console.WriteLine($"peak memory: {proc.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MiB working set, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MiB managed heap");
+    }
+}
+
+/// <summary>Shows one tip as soon as the panel manager is up.</summary>
+internal sealed class StartupTip : Component
+{
+    public string Message = "";
+
+    protected override void Update()
+    {
+        if (UIManager.Instance == null) return;
+        UIManager.Instance.showTips(Message);
+        Owner.Destroy();
+    }
+}

@@ -1,0 +1,24 @@
+#version 330
+// Lit meshes: world-space normal, position and vertex colour for the fragment stage.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+
+out vec3 fragNormal;
+out vec3 fragWorld;
+out vec4 fragColor;
+out vec2 fragUV;
+
+void main()
+{
+    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    fragColor = vertexColor;
+    fragUV = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}

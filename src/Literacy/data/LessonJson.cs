@@ -1,0 +1,46 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Literacy;
+
+/// <summary>Maps lesson JSON onto the records by member name (public fields), ignoring unknown members.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(CharacterList))]
+[JsonSerializable(typeof(LevelDataList))]
+[JsonSerializable(typeof(WordPath))]
+internal sealed partial class LessonJsonContext : JsonSerializerContext;
+
+public static class LessonJson
+{
+    /// <summary>The character file from UTF-8 bytes; null (logged) when it is not valid.</summary>
+    public static CharacterList? ParseCharacters(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.IsEmpty) return null;
+        try
+        {
+            return CharacterFileReader.Parse(utf8);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            Literacy.Platform.Log.Error($"The character file is not valid JSON: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Parses text into T; null for empty text, the literal null or text that is not valid for T (logged).</summary>
+    public static T? Parse<T>(string? json, string what) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            if (typeof(T) == typeof(CharacterList)) return CharacterFileReader.Parse(json) as T;
+            var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)LessonJsonContext.Default.GetTypeInfo(typeof(T))!;
+            return JsonSerializer.Deserialize(json, info);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            Literacy.Platform.Log.Error($"{what} is not valid JSON: {ex.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>
+/// Holds the lesson records for the whole run, the learned list and the literacy-table rows.
+/// Records are shared, never copied: lists handed out are refilled in place.
+/// </summary>
+public sealed class Literacy_DataFactory
+{
+    private static Literacy_DataFactory? _instance;
+
+    /// <summary>Characters left out of every lesson and of the table.</summary>
+    public static readonly string[] ExcludedCharacters = ["空", "花", "草", "角", "穿", "苗"];
+
+    public static Literacy_DataFactory Instance => _instance ??= new Literacy_DataFactory();
+
+    /// <summary>Starts over with a fresh factory (a new run in tests).</summary>
+    internal static void ResetForNewRun() => _instance = null;
+
+    public WordPath? wordPathData = new();
+    public List<LevelData> levelList = new();
+    public readonly List<Character> characterList = new();
+    public readonly List<Character> curCharacterList = new();
+    public readonly List<WordData> wordDataList = new();
+    public readonly List<string> studyWordList = new();
+
+    public readonly string strStudyWordKey = "StudyWordKey";
+    public readonly string strStudyLevelKey = "StudyLevelKey";
+    public readonly string strAdUnlockKey = "AdUnlockKey";
+    public readonly string strStarNumKey = "StarNumKey";
+
+    public void PaserLevelPathJsonData(string? jsonData)
+    {
+        var root = LessonJson.Parse<LevelDataList>(jsonData, "The level file");
+        if (root == null) return;
+        var list = root.data ?? new List<LevelData>();
+        list.RemoveAll(l => l == null);
+        levelList = list;
+    }
+
+    public void PaserCharacterPathJsonData(string? jsonData) =>
+        AddCharacters(LessonJson.Parse<CharacterList>(jsonData, "The character file"), jsonData);
+
+    /// <summary>As the text form, read straight from the file's UTF-8 bytes (the start-up path).</summary>
+    public void PaserCharacterPathJsonData(ReadOnlySpan<byte> utf8) =>
+        AddCharacters(LessonJson.ParseCharacters(utf8), null);
+
+    private void AddCharacters(CharacterList? root, string? jsonData)
+    {
+        if (root?.data != null)
+        {
+            foreach (var c in root.data)
+            {
+                if (c == null) continue;
+                if (c.character != null && Array.IndexOf(ExcludedCharacters, c.character) >= 0) continue;
+                characterList.Add(c);
+            }
+        }
+        PaserWordDataPathJsonData(jsonData);
+    }
+
+    public void PaserWordDataPathJsonData(string? jsonData)
+    {
+        wordDataList.Clear();
+        foreach (var c in characterList)
+            wordDataList.Add(new WordData(c.character ?? "", isStudyWord(c.character) ? 1 : 0, c.id));
+    }
+
+    public void PaserWordPathJsonData(string? jsonData)
+    {
+        var path = LessonJson.Parse<WordPath>(jsonData, "A stroke file");
+        wordPathData = path;
+        path?.formatPos();
+    }
+
+    public void InitStudyWordList(string? strStudyWork)
+    {
+        // The empty text means nothing learned yet, not one empty entry.
+        if (!string.IsNullOrEmpty(strStudyWork))
+            foreach (var piece in strStudyWork.Split(','))
+                studyWordList.Add(piece);
+        PaserWordDataPathJsonData(null);
+    }
+
+    public bool isStudyWord(string? word)
+    {
+        if (word == null) return false;
+        foreach (var w in studyWordList)
+            if (string.Equals(w, word, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public LevelData? GetFindLevel(int levelId)
+    {
+        foreach (var l in levelList)
+            if (l.id == levelId) return l;
+        return null;
+    }
+
+    public Character? GetFindCharacter(string? wordName)
+    {
+        if (wordName == null) return null;
+        foreach (var c in characterList)
+            if (string.Equals(c.character, wordName, StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    public LevelData? GetFindLevelToWord(string? wordName)
+    {
+        if (wordName == null) return null;
+        foreach (var l in levelList)
+            foreach (var piece in l.getLevelWord())
+                if (string.Equals(piece, wordName, StringComparison.Ordinal)) return l;
+        return null;
+    }
+
+    public void RefreshSelectCharacterList(int Level)
+    {
+        var level = GetFindLevel(Level);
+        curCharacterList.Clear();
+        if (level == null) return;
+        foreach (var piece in level.getLevelWord())
+        {
+            var c = GetFindCharacter(piece);
+            if (c != null) curCharacterList.Add(c);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Literacy;
+
+/// <summary>The data paths: the stroke files' folder as a file URL, and the lesson files' resource paths.</summary>
+public static class WebUrl
+{
+    private static string? _url;
+    private static string? _dataFolder;
+
+    public const string jsonUrl = "hanziJsons/";
+
+    /// <summary>The read-only data folder; set once at start-up (defaults to the program's Data folder).</summary>
+    public static string DataFolder
+    {
+        get => _dataFolder ??= Path.Combine(AppContext.BaseDirectory, "Data");
+        set { _dataFolder = Path.GetFullPath(value); _url = null; }
+    }
+
+    public static string StrokeFolder => Path.Combine(DataFolder, "hanzi-writer-data");
+
+    public static string url => _url ??= new Uri(StrokeFolder + Path.DirectorySeparatorChar).AbsoluteUri;
+
+    public static string getURL() => url;
+
+    public static string URLAppLevel() => jsonUrl + "level";
+
+    public static string URLAppCharacter() => jsonUrl + "character";
+
+    /// <summary>
+    /// The stroke file of a character as a file URL. A name that could leave the data folder
+    /// (a separator, "..", a drive or a control character) yields the URL of no file ("").
+    /// </summary>
+    public static string URLWordPath(string? name)
+    {
+        if (!IsSafeName(name))
+        {
+            Literacy.Platform.Log.Error($"Refusing stroke file name '{name}'");
+            return "";
+        }
+        return url + name + ".json";
+    }
+
+    private static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 16) return false;
+        if (name.Contains("..") || name.IndexOfAny(['/', '\\', ':', '\0']) >= 0) return false;
+        foreach (var ch in name)
+            if (char.IsControl(ch)) return false;
+        return true;
+    }
+}

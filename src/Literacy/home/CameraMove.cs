@@ -1,0 +1,96 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>
+/// Pans the home camera along the row of lessons: one finger drags it at once, a release lets it
+/// glide on, and it never leaves the stretch between the two markers. The sky turns with it.
+/// </summary>
+public sealed class CameraMove : Component
+{
+    public SceneObject startPos;
+    public SceneObject endPos;
+    public Camera homeCamera;
+    public float mDistanceNum;
+    public bool isAutoMove;
+    public float autoMoveSpeed = -0.1f;
+
+    private Tween? _glide;
+
+    private SceneObject Rig => homeCamera.Owner;
+
+    // after the frame's other updates, so the pan sees this frame's input and tweens
+    protected override void LateUpdate()
+    {
+        var manager = LiteracyManager.Instance;
+        if (manager == null || manager.mUIModel != UIModel.HomeNode) return;
+        if (Engine.UI.IsPointerOverUI || Engine.UI.PressTakenByUI) return;
+        touchUpdate();
+        if (isAutoMove) RotateSkybox(autoMoveSpeed);
+    }
+
+    public void touchUpdate()
+    {
+        var input = Engine.Input;
+        if (input.TouchCount != 1) return;
+        var touch = input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Moved:
+            {
+                StopGlide(); // the finger has the map again
+                var d = touch.DeltaPosition.X / 100f;
+                Rig.WorldPosition = getToPos(d);
+                RotateSkybox(d / 10f);
+                break;
+            }
+            case TouchPhase.Ended:
+                mDistanceNum = touch.DeltaPosition.X;
+                StopGlide();
+                _glide = Rig.TweenPosition(getToPos(mDistanceNum * 0.5f), 0.5f).OnComplete(moveFinish);
+                isAutoMove = true;
+                autoMoveSpeed = mDistanceNum * 0.5f / 300f;
+                break;
+        }
+    }
+
+    /// <summary>The camera moved x units towards smaller x, clamped to the markers.</summary>
+    public Vector3 getToPos(float x)
+    {
+        var p = Rig.WorldPosition;
+        var value = p.X - x;
+        var min = startPos.WorldPosition.X;
+        var max = endPos.WorldPosition.X;
+        if (value <= min) value = min;
+        if (value >= max) value = max;
+        return new Vector3(value, p.Y, p.Z);
+    }
+
+    public void refreshPos(SceneObject? obj)
+    {
+        if (obj == null) return;
+        StopGlide();
+        _glide = Rig.TweenWorldX(obj.WorldPosition.X, 0.5f).OnComplete(moveFinish);
+        isAutoMove = true;
+    }
+
+    public void moveFinish() => isAutoMove = false;
+
+    private void StopGlide()
+    {
+        if (_glide is { IsRunning: true })
+        {
+            _glide.Kill();
+            moveFinish();
+        }
+        _glide = null;
+    }
+
+    public void RotateSkybox(float posX)
+    {
+        var sky = World3D.For(Engine).Skybox;
+        if (sky == null) return;
+        sky.SetFloat("_Rotation", sky.GetFloat("_Rotation") + posX * -1.1f);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>
+/// One character bubble over a lesson node: the cream bubble, its lock, a golden star border once
+/// the character is learned, and a cloud over lessons still far ahead.
+/// </summary>
+public sealed class ItemLevelUIItem : Component
+{
+    public const float Size = 100f;
+
+    public SceneObject levelStudy;
+    public SceneObject levelNoStudy;
+    public SceneObject StarBorder;
+    public SceneObject clound;
+    public Text textStudy;
+    public LevelData mLevelData;
+    public int mIndex;
+
+    private static LiteracyManager? Manager => LiteracyManager.Instance;
+
+    public void initData(LevelData levelData, string wordName, int index)
+    {
+        textStudy.Content = wordName;
+        mLevelData = levelData;
+        mIndex = index;
+        levelStudy.SetActive(true);
+        levelNoStudy.SetActive(true);
+        StarBorder.SetActive(false);
+        textStudy.Owner.SetActive(false);
+        if (levelData.exam == 1)
+        {
+            StarBorder.SetActive(false);
+            clound.SetActive(false);
+            textStudy.Owner.SetActive(true);
+            if ((Manager?.curStudyMax ?? 0) >= levelData.id) StarBorder.SetActive(true);
+            // the review bubble is a sky-blue balloon: it opens a game, not a lesson
+            var bubble = levelStudy.GetComponent<Image>();
+            if (bubble != null) { bubble.Color = Theme.Secondary; bubble.BorderColor = Rgba.White; }
+            textStudy.Color = Rgba.White;
+        }
+        Owner.LocalScale = Vector3.One;
+    }
+
+    public void refreshUI(bool isShow)
+    {
+        var m = Manager?.curStudyMax ?? 0;
+        var n = mLevelData.id;
+        textStudy.Owner.SetActive(isShow);
+        clound.SetActive(false);
+        if (mLevelData.exam == 1)
+        {
+            StarBorder.SetActive(false);
+            if (m >= n)
+            {
+                StarBorder.SetActive(true);
+                levelNoStudy.SetActive(false);
+            }
+            else if (m == n - 1)
+            {
+                levelNoStudy.SetActive(false);
+            }
+            return;
+        }
+        if (Literacy_DataFactory.Instance.isStudyWord(textStudy.Content))
+        {
+            levelNoStudy.SetActive(false);
+            StarBorder.SetActive(true);
+            clound.SetActive(false);
+        }
+        else if (mIndex == 0 && n <= m + 1)
+        {
+            levelNoStudy.SetActive(false);
+        }
+    }
+
+    public void OnBtnStudyEnter() => levelStudy.GetComponent<Animator>()?.SetTrigger("Pressed");
+
+    public void OnBtnStudy()
+    {
+        if (!Home.ChooseLesson(mLevelData)) return;
+        if (mLevelData.exam == 1) Manager?.openGameBalloon(mLevelData);
+        else LevelPanels.OpenLevelContent(mLevelData);
+    }
+
+    public void OnBtnNoStudyTip()
+    {
+        UIManager.Instance?.showTips(Home.LockedTip);
+        levelNoStudy.GetComponent<Animator>()?.SetTrigger("Pressed");
+        levelStudy.GetComponent<Animator>()?.SetTrigger("Pressed");
+    }
+
+    /// <summary>The bubble template: built once under a node UI and cloned per character.</summary>
+    internal static SceneObject Build(SceneObject? parent)
+    {
+        var engine = parent?.Engine ?? Engine.Current!;
+        var root = new SceneObject(engine, "item", parent) { Size = new Vector2(Size, Size) };
+        root.Builder = Build;
+        var item = root.AddComponent<ItemLevelUIItem>();
+
+        var study = Theme.Element("levelStudy", root, new Vector2(Size, Size));
+        var bubble = study.AddComponent<Image>();
+        bubble.Shape = ImageShape.Ellipse;
+        bubble.Color = Theme.Paper;
+        bubble.BorderColor = Rgba.Hex("#FFD29A");
+        bubble.BorderWidth = 5;
+        bubble.ShadowColor = new Rgba(0.1f, 0.2f, 0.35f, 0.22f);
+        bubble.ShadowOffset = new Vector2(0, -6);
+        bubble.ShadowSoftness = 14;
+        var studyButton = study.AddComponent<Button>();
+        studyButton.PressScale = Theme.PressScale;
+        studyButton.AddListener(item.OnBtnStudy);
+        study.AddComponent<PointerDownAction>().Action = item.OnBtnStudyEnter;
+        study.AddComponent<Animator>().Controller = PressPose.Controller;
+        study.AddComponent<PressPose>().Kind = PressPose.Motion.Pulse;
+        var text = Theme.Element("textStudy", study, new Vector2(Size, Size), new Vector2(0, 4));
+        var textStudy = Theme.Label(text, "", 60, Theme.Ink, TextAlign.MiddleCenter, true);
+
+        var star = Theme.Element("StarBorder", root, new Vector2(Size + 14, Size + 14));
+        var ring = star.AddComponent<Image>();
+        ring.Shape = ImageShape.Ellipse;
+        ring.Color = Rgba.Clear;
+        ring.BorderColor = Theme.Star;
+        ring.BorderWidth = 8;
+        ring.RaycastTarget = false;
+        var badge = Theme.Element("star", star, new Vector2(46, 46), new Vector2(38, 38));
+        badge.AddComponent<StarGlyph>();
+
+        var locked = Theme.Element("levelNoStudy", root, new Vector2(Size, Size));
+        var veil = locked.AddComponent<Image>();
+        veil.Shape = ImageShape.Ellipse;
+        veil.Color = Theme.Locked;
+        var lockButton = locked.AddComponent<Button>();
+        lockButton.AddListener(item.OnBtnNoStudyTip);
+        locked.AddComponent<Animator>().Controller = PressPose.Controller;
+        locked.AddComponent<PressPose>().Kind = PressPose.Motion.Shake;
+        var padlock = Theme.Element("padlock", locked, new Vector2(42, 46), new Vector2(30, -30));
+        padlock.AddComponent<PadlockGlyph>();
+
+        var cloud = Theme.Element("clound", root, new Vector2(Size * 1.35f, Size * 0.95f), new Vector2(0, -4));
+        cloud.AddComponent<CloudGlyph>();
+
+        item.levelStudy = study;
+        item.levelNoStudy = locked;
+        item.StarBorder = star;
+        item.clound = cloud;
+        item.textStudy = textStudy;
+        star.SetActive(false);
+        return root;
+    }
+}
+
+/// <summary>Runs an action the moment the element is pressed (before the click on release).</summary>
+public sealed class PointerDownAction : Component, IPointerDownHandler
+{
+    public Action? Action;
+
+    public void OnPointerDown(PointerEvent e) => Action?.Invoke();
+}

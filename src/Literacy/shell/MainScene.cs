@@ -1,0 +1,45 @@
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>Builds the main scene "MainSceneNew": the UI root "Canvas" and the controller.</summary>
+public static class MainScene
+{
+    public const string Name = "MainSceneNew";
+
+    public static void Build(Engine engine)
+    {
+        EventListen.Ensure(engine);
+        AD.Ensure(engine, startSdk: true); // already made and started by the start-up screen when it ran
+        var canvas = new SceneObject(engine, "Canvas") { Size = new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        canvas.AddComponent<Canvas>();
+        var manager = new SceneObject(engine, "LiteracyManager");
+        var controller = manager.AddComponent<LiteracyManager>();
+        HomeScene.Build(engine, canvas, controller);
+    }
+}
+
+/// <summary>Every template of the app, registered once at start-up.</summary>
+public static class AppTemplates
+{
+    public static void RegisterAll(Engine engine)
+    {
+        var t = engine.Templates;
+        t.Register(UIIndex.UIFlyTips, UIFlyTips.Build);
+        t.Register(UIIndex.UINetWaiting, UINetWaiting.Build);
+        t.Register(UIIndex.LiteracyTablePrefab, LiteracyTable.Build);
+        t.Register(UIIndex.SettingDialog, SettingDialog.Build);
+        t.Register(UIIndex.RankingPopupPrefab, RankPrefab.Build);
+        t.Register(UIIndex.LoginPopup, LoginPrefab.Build);
+        t.Register(UIIndex.UILevelContentUIPrefab, LevelContentUIPrefab.Build);
+        t.Register(UIIndex.UIStudyNode, StudyWordAll.Build);
+        t.Register(WriteWordLayout.PanelPath, WriteWordLayout.BuildPanel);
+        t.Register(WriteWordLayout.DemoPath, WriteWordLayout.BuildDemo);
+        t.Register(ItemLevelUIPrefab.TemplatePath, ItemLevelUIPrefab.Build);
+        t.Register(UIIndex.GameBalloonUIPrefab, GameBalloonUI.Build);
+        t.Register(UIIndex.GameFinishDialog, GameFinishDialog.Build);
+        t.Register(GameBalloon.TemplatePath, GameBalloon.Build);
+        engine.Scenes.Register(MainScene.Name, MainScene.Build);
+        engine.Scenes.Register(LoadScene.SceneName, LoadScene.Build);
+    }
+}

@@ -1,0 +1,33 @@
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>Opens one screen as soon as the lessons are loaded (the --open option, for a quick look or a screenshot).</summary>
+internal sealed class OpenOnStart : Component
+{
+    /// <summary>The screens --open knows, by the word given on the command line.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Screens = new Dictionary<string, string>
+    {
+        ["table"] = UIIndex.LiteracyTablePrefab,
+        ["settings"] = UIIndex.SettingDialog,
+        ["ranking"] = UIIndex.RankingPopupPrefab,
+        ["login"] = UIIndex.LoginPopup,
+    };
+
+    public string Path = "";
+
+    public static void Add(Engine engine, string screen)
+    {
+        var host = new SceneObject(engine, "OpenOnStart");
+        host.AddComponent<OpenOnStart>().Path = Screens[screen];
+    }
+
+    protected override void Update()
+    {
+        if (LiteracyManager.Instance?.IsLoaded != true || UIManager.Instance == null) return;
+        // the popups close themselves and leave their entry behind, so forget it first as their openers do
+        UIManager.Instance.CloseMap(Path);
+        UIManager.Instance.CreateUI(Path);
+        Owner.Destroy();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>The settings popup: the terms-of-service and privacy-policy pages, and leaving the app.</summary>
+public sealed class SettingDialog : Component
+{
+    /// <summary>Opens the terms of service in the browser.</summary>
+    public void OnBtnFw() => Engine.System.OpenUrl(Define.strAgreementUrl[0]);
+
+    /// <summary>Opens the privacy policy in the browser.</summary>
+    public void OnBtnYs() => Engine.System.OpenUrl(Define.strAgreementUrl[1]);
+
+    /// <summary>Leaves the app; progress is already stored.</summary>
+    public void OnBtnLogout() => Engine.System.Quit();
+
+    internal static SceneObject Build(SceneObject? parent)
+    {
+        var (popup, card, _) = PopupLook.Build(parent!, "SettingDialog", new Vector2(860, 620), "设置");
+        var dialog = popup.Owner.AddComponent<SettingDialog>();
+        var listen = EventListen.Instance ?? EventListen.Ensure(popup.Engine);
+        var rows = new (string Name, string Caption, Rgba Fill, BtnEventListen Handler)[]
+        {
+            ("btnFw", "用户协议", Theme.Secondary, dialog.OnBtnFw),
+            ("btnYs", "隐私政策", Theme.Secondary, dialog.OnBtnYs),
+            ("btnLogout", "退出应用", Theme.Close, dialog.OnBtnLogout),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var o = Theme.Element(rows[i].Name, card, new Vector2(560, 100), new Vector2(0, 125 - i * 128));
+            listen.RegisterBtnEvent(Theme.PillButton(o, rows[i].Caption, rows[i].Fill, Theme.BodySize + 4), rows[i].Handler);
+        }
+        PopupLook.Note(card, "学习进度会自动保存，下次打开接着学", -242);
+        return popup.Owner;
+    }
+}

@@ -1,0 +1,96 @@
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>Opens and closes panels by resource path under the UI root and remembers the open ones.</summary>
+public sealed class UIManager : Component
+{
+    private static UIManager? _instance;
+
+    public static UIManager? Instance => _instance;
+
+    public SceneObject? m_UIRoot;
+    public readonly Dictionary<string, SceneObject> m_UIMap = new();
+    private readonly List<SceneObject> _tips = new();
+
+    protected override void Awake()
+    {
+        _instance = this;
+        m_UIRoot = Engine.Find("Canvas");
+        if (m_UIRoot == null) Log.Error("UIManager: no UI root named Canvas");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>
+    /// Opens the panel at uiName under the UI root and records it. When a live panel is already
+    /// recorded under that path it is brought to the front and returned instead of a second copy.
+    /// A path with no template logs an error and opens nothing.
+    /// </summary>
+    public SceneObject? CreateUI(string uiName)
+    {
+        if (m_UIMap.TryGetValue(uiName, out var open))
+        {
+            if (open.IsAlive)
+            {
+                open.SetAsLastSibling();
+                KeepTipsOnTop();
+                return open;
+            }
+            m_UIMap.Remove(uiName);
+        }
+        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find("Canvas");
+        if (m_UIRoot == null) { Log.Error($"CreateUI {uiName}: no UI root"); return null; }
+        var panel = Engine.Templates.TryInstantiate(uiName, m_UIRoot);
+        if (panel == null) return null;
+        m_UIMap[uiName] = panel;
+        KeepTipsOnTop();
+        return panel;
+    }
+
+    public void CloseUI(string uiName)
+    {
+        if (!m_UIMap.TryGetValue(uiName, out var panel)) return;
+        panel.Destroy();
+        m_UIMap.Remove(uiName);
+    }
+
+    public void CloseMap(string uiName) => m_UIMap.Remove(uiName);
+
+    public void CloseAllUI()
+    {
+        foreach (var key in m_UIMap.Keys.ToArray()) CloseUI(key);
+    }
+
+    public SceneObject? getUI(string uiName) => m_UIMap.TryGetValue(uiName, out var p) ? p : null;
+
+    public void HideUI(string uiName)
+    {
+        if (m_UIMap.TryGetValue(uiName, out var p)) p.SetActive(false);
+    }
+
+    public bool IsBlockUI() => m_UIMap.Count > 0;
+
+    /// <summary>Shows a one-line message for 2 s, above every panel.</summary>
+    public void showTips(string strTips)
+    {
+        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find("Canvas");
+        if (m_UIRoot == null) { Log.Error($"showTips '{strTips}': no UI root"); return; }
+        var tipObj = Engine.Templates.TryInstantiate(UIIndex.UIFlyTips, m_UIRoot);
+        var tip = tipObj?.GetComponent<UIFlyTips>();
+        if (tip == null) return;
+        tip.showText(strTips);
+        _tips.Add(tipObj!);
+        KeepTipsOnTop();
+    }
+
+    // Tips stay above every panel, the newest on top.
+    private void KeepTipsOnTop()
+    {
+        _tips.RemoveAll(t => !t.IsAlive);
+        foreach (var t in _tips) t.SetAsLastSibling();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>One cell of the study panel's strip: the character with its current, learned or locked state.</summary>
+public sealed class itemStudyWord : Component
+{
+    public const float CellSize = 110f;
+
+    public Image[] imageBgArr;
+    public Text textWord;
+    public SceneObject starBorder;
+    public SceneObject lockIcon;
+    public Character mData;
+
+    public void initData(Character data, int index, int curStep)
+    {
+        textWord.Content = data.character ?? "";
+        mData = data;
+        refreshUI(index, curStep);
+    }
+
+    public void refreshUI(int index, int curStep)
+    {
+        foreach (var bg in imageBgArr) bg.Owner.SetActive(false);
+        imageBgArr[index == curStep ? 1 : 0].Owner.SetActive(true);
+        Owner.LocalScale = Vector3.One;
+        var learned = Literacy_DataFactory.Instance.isStudyWord(mData?.character);
+        starBorder.SetActive(false);
+        lockIcon.SetActive(true);
+        if (index == curStep) lockIcon.SetActive(false);
+        if (learned)
+        {
+            starBorder.SetActive(true);
+            lockIcon.SetActive(false);
+        }
+        // the current cell's character reads white on its blue tile, the others in ink
+        textWord.Color = index == curStep ? Rgba.White : Theme.Ink;
+    }
+
+    /// <summary>The cell template: two tiles, the character, a learned ring with a star, a padlock.</summary>
+    internal static SceneObject Build(SceneObject? parent)
+    {
+        var size = new Vector2(CellSize, CellSize);
+        var root = new SceneObject(parent!.Engine, "itemStudyWord", parent) { Size = size };
+        var normal = Theme.Element("imageBg0", root, size);
+        var normalImg = StudyGrid.Shape(normal, Rgba.White, 26).Bordered(Rgba.Hex("#E9DCC2"), 3).Shadowed(0.12f, 10, 4);
+        var current = Theme.Element("imageBg1", root, size);
+        var currentImg = StudyGrid.Shape(current, Theme.StepBlue, 26).Shadowed(0.12f, 10, 4);
+
+        var word = Theme.Element("textWord", root, size);
+        var text = Theme.Label(word, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true);
+
+        var star = Theme.Element("starBorder", root, size);
+        StudyGrid.Shape(star, Rgba.Clear, 26).Bordered(Theme.Done, 6);
+        var badge = Theme.Element("star", star, new Vector2(44, 44), new Vector2(CellSize / 2 - 8, CellSize / 2 - 8));
+        badge.AddComponent<StarGlyph>();
+
+        // the padlock sits on a small round badge so its white shackle reads on the white tile
+        var lockObj = Theme.Element("lockIcon", root, new Vector2(40, 40), new Vector2(CellSize / 2 - 14, -CellSize / 2 + 14));
+        StudyGrid.Shape(lockObj, Rgba.Hex("#C5CCDA"), 0, ImageShape.Ellipse).Bordered(Rgba.White, 3);
+        Theme.Element("padlock", lockObj, new Vector2(20, 24), new Vector2(0, -1)).AddComponent<PadlockGlyph>();
+
+        var item = root.AddComponent<itemStudyWord>();
+        item.imageBgArr = [normalImg, currentImg];
+        item.textWord = text;
+        item.starBorder = star;
+        item.lockIcon = lockObj;
+        root.Builder = Build;
+        return root;
+    }
+}

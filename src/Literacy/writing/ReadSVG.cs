@@ -1,0 +1,49 @@
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>The self-running demonstration: loads 四, 五 and 留 in turn from their stroke files and moves on when one is written.</summary>
+public sealed class ReadSVG : ReadSVGBase
+{
+    public WordPath? m_wordPathData;
+    public string[] wordNameArr = ["四", "五", "留"];
+    public int demoIndex;
+
+    protected override List<List<int[]>>? Medians => m_wordPathData?.medians;
+
+    protected override bool ShowMarkersOnLayout => false;
+
+    protected override void Start() => creatWord();
+
+    public void creatWord()
+    {
+        BeginCharacter();
+        var name = wordNameArr[demoIndex];
+        demoIndex = (demoIndex + 1) % wordNameArr.Length;
+        WebRequest.RequestInfo(WebUrl.URLWordPath(name), text => OnStrokeFile(name, text), true);
+    }
+
+    private void OnStrokeFile(string name, string text)
+    {
+        if (IsDestroyed) return;
+        var factory = Literacy_DataFactory.Instance;
+        factory.PaserWordPathJsonData(text);
+        m_wordPathData = factory.wordPathData;
+        if (m_wordPathData?.strokes == null || m_wordPathData.strokes.Count == 0)
+        {
+            // nothing to show: say so and try the next character a moment later
+            Log.Error($"No stroke data for '{name}'");
+            UIManager.Instance?.showTips("“" + name + "”的笔画没有找到");
+            Invoke(nameof(creatWord), 2f);
+            return;
+        }
+        m_svgStrokes = m_wordPathData.strokes;
+        showWordUI();
+    }
+
+    protected override void StartupClearing() => imgWriteWord.SetMesh(Mesh2D.Empty);
+
+    protected override void AfterFirstLayout() => ShowCurrentOutline();
+
+    protected override void CharacterComplete() => creatWord();
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Framework.CharacterWriter;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>
+/// Shows a character and takes the child through its strokes in order: path marks laid along the
+/// current stroke's centre line are revealed from its start, the child presses the start marker
+/// and drags along them, and the brush paints the centre line from mark to mark. On release the
+/// brush finishes the stroke by itself, one point every 0.1 s, and the stroke counts.
+///
+/// All positions are in the character frame: x right, y up, the stroke data's 1024 square with the
+/// medians already raised by 124. The outlines are not raised, so their stroke objects are placed
+/// 124 up by the stroke template, and outlines, marks and brush meet on screen.
+/// </summary>
+public abstract class ReadSVGBase : Component
+{
+    // ---- layout references ----
+    /// <summary>Stroke template: a node with the vector path filler, placed 124 up in the frame.</summary>
+    public SceneObject SVGRendererPrefab;
+    public SceneObject ImageDotManager;
+    public SceneObject imageDot;
+    public SceneObject imageStart;
+    public SceneObject imageEnd;
+    public MeshGraphic imgWord;
+    public MeshGraphic imgWriteWord;
+    public MeshGraphic rawImageMark;
+
+    // ---- geometry ----
+    public List<string> m_svgStrokes = new();
+    public int m_curStrokeIndex;
+    public List<int[]> m_svgMedian = new();
+    public readonly List<Vector3> svgMedianList = new();
+    public readonly List<SvgPathData?> svgDataList = new();
+    public readonly List<SVGImage> svgMeshList = new();
+    public (Mesh2D? Mesh, Matrix4x4 Transform)[] combineInstances = [];
+    public Mesh2D newMesh = Mesh2D.Empty;
+    public readonly List<SceneObject> medianWriteObj = new();
+
+    // ---- tracing ----
+    public int autoReadAnimationIndex;
+    public int m_DotPathIndex;
+    public bool isShow;
+    public bool isWriteWord;
+    public bool isTouchWriteWord;
+    public Rgba brushColor = new(0, 1, 0, 1);
+    public Draw drawComponent;
+    public SceneObject? canvasRect;
+    public SceneObject? ReadManager;
+
+    /// <summary>Brush size while tracing; about 130 frame units, enough to cover any stroke of the data.</summary>
+    public const int BrushSize = 900;
+
+    // the current stroke's outline in the frame (its placement applied), which bounds the paint
+    private readonly List<Mesh2D?> _placedOutlines = new();
+
+    /// <summary>The medians of the character being shown (already in the character frame).</summary>
+    protected abstract List<List<int[]>>? Medians { get; }
+
+    /// <summary>Resets and starts the character whose outlines are in m_svgStrokes.</summary>
+    protected void BeginCharacter()
+    {
+        m_curStrokeIndex = 0;
+        autoReadAnimationIndex = 0;
+        isWriteWord = false;
+        isTouchWriteWord = false;
+        CancelInvoke("_AutoReadWordAnimation");
+        canvasRect = Engine.Find("Canvas");
+        ReadManager = Engine.Find("ReadManager");
+        drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());
+        drawComponent.SetProperty(brushColor, BrushSize);
+    }
+
+    private Camera? FindMainCamera() => Engine.Find("Main Camera")?.GetComponent<Camera>();
+
+    /// <summary>Builds the stroke meshes, shows the whole character and lays out the first stroke.</summary>
+    public void showWordUI()
+    {
+        BuildStrokeMeshes();
+        isShow = true;
+        StartupClearing();
+        LayOutUsableStroke();
+        AfterFirstLayout();
+        if (m_curStrokeIndex >= m_svgStrokes.Count) CharacterComplete();
+    }
+
+    // Lays out the current stroke; a stroke without a usable centre line is written for the child.
+    private void LayOutUsableStroke()
+    {
+        while (true)
+        {
+            refreshWordStrokePath();
+            if (m_curStrokeIndex >= m_svgStrokes.Count || svgMedianList.Count >= 2) return;
+            m_curStrokeIndex++;
+            showWriteWordUI();
+        }
+    }
+
+    /// <summary>What a variant clears once the whole character is shown.</summary>
+    protected abstract void StartupClearing();
+
+    protected virtual void AfterFirstLayout() { }
+
+    /// <summary>Whether the markers are shown again whenever a stroke is laid out.</summary>
+    protected abstract bool ShowMarkersOnLayout { get; }
+
+    private void BuildStrokeMeshes()
+    {
+        svgDataList.Clear();
+        foreach (var d in m_svgStrokes)
+        {
+            var path = SvgPathReader.TryParse(d, out var error);
+            if (path == null) Log.Error($"Stroke outline skipped: {error}");
+            svgDataList.Add(path);
+        }
+        combineInstances = new (Mesh2D?, Matrix4x4)[m_svgStrokes.Count];
+        foreach (var s in svgMeshList)
+            if (s.Owner.IsAlive) s.Owner.Destroy();
+        svgMeshList.Clear();
+        _placedOutlines.Clear();
+        var parent = ReadManager ?? Owner;
+        for (var i = 0; i < svgDataList.Count; i++)
+        {
+            var stroke = SVGRendererPrefab.Clone(parent);
+            stroke.Name = "Stroke" + i;
+            var filler = stroke.GetComponent<SVGImage>() ?? stroke.AddComponent<SVGImage>();
+            svgMeshList.Add(filler);
+            filler.Fill(svgDataList[i]);
+            // the stroke object's placement relative to the frame the graphics share
+            var matrix = stroke.LocalMatrix;
+            combineInstances[i] = (filler.mesh, matrix);
+            _placedOutlines.Add(filler.mesh == null ? null : Mesh2D.Combine([(filler.mesh, matrix)]));
+        }
+        newMesh = Mesh2D.Combine(combineInstances);
+        imgWord.SetMesh(newMesh);
+    }
+
+    /// <summary>Strokes 0 … k−1 combined onto the written-strokes graphic.</summary>
+    public void showWriteWordUI()
+    {
+        Log.Info("m_curStrokeIndex" + m_curStrokeIndex);
+        var k = Math.Min(m_curStrokeIndex, svgMeshList.Count);
+        var parts = new (Mesh2D?, Matrix4x4)[k];
+        for (var i = 0; i < k; i++) parts[i] = combineInstances[i];
+        imgWriteWord.SetMesh(Mesh2D.Combine(parts));
+    }
+
+    /// <summary>The current stroke's outline on its graphic; the paint shows only inside it.</summary>
+    protected void ShowCurrentOutline()
+    {
+        var i = m_curStrokeIndex;
+        if (i < 0 || i >= svgMeshList.Count) return;
+        rawImageMark.SetMesh(svgMeshList[i].mesh ?? Mesh2D.Empty);
+        // an outline that could not be read bounds nothing: the paint then shows as painted
+        drawComponent.rawImage.Mask = _placedOutlines[i];
+    }
+
+    /// <summary>Resamples the current stroke's median: extra points every 60 units along segments longer than 100.</summary>
+    public void formatSvgMedian()
+    {
+        var medians = Medians;
+        m_svgMedian = medians != null && m_curStrokeIndex < medians.Count ? medians[m_curStrokeIndex] ?? new() : new();
+        StrokeMath.Resample(m_svgMedian, svgMedianList);
+    }
+
+    public float angle_360(Vector3 from_, Vector3 to_) => StrokeMath.Angle360(from_, to_);
+
+    /// <summary>Lays out the current stroke and starts revealing its marks; nothing after the last stroke.</summary>
+    public void refreshWordStrokePath()
+    {
+        if (m_curStrokeIndex >= m_svgStrokes.Count) return;
+        formatSvgMedian();
+        m_DotPathIndex = 0;
+        // a reveal still running for the previous stroke would show marks that are gone
+        CancelInvoke("_DotPathShow");
+        if (svgMedianList.Count < 2)
+        {
+            Log.Error($"Stroke {m_curStrokeIndex} has no usable centre line; it is written for the child");
+            foreach (var m in medianWriteObj) m.Destroy();
+            medianWriteObj.Clear();
+            return;
+        }
+        LayOutPath();
+        InvokeRepeating("_DotPathShow", 0.2f, 0.08f);
+    }
+
+    private void LayOutPath()
+    {
+        var pts = svgMedianList;
+        var n = pts.Count;
+        if (ShowMarkersOnLayout)
+        {
+            imageStart.SetActive(true);
+            imageEnd.SetActive(true);
+        }
+        imageStart.LocalPosition = pts[0];
+        imageStart.SiblingIndex = 3;
+        SetAngle(imageStart, angle_360(pts[1], pts[0]));
+        imageEnd.LocalPosition = pts[0];
+        imageEnd.SiblingIndex = 4;
+
+        foreach (var m in medianWriteObj) m.Destroy();
+        medianWriteObj.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var mark = imageDot.Clone(ImageDotManager);
+            mark.Name = "imageDot" + i;
+            mark.LocalPosition = pts[i];
+            mark.LocalScale = Vector3.One;
+            mark.SiblingIndex = 1;
+            var target = mark.ChildCount > 0 ? mark.GetChild(0) : mark;
+            target.Name = "WritePath-" + i;
+            if (i < n - 1) SetAngle(target, angle_360(pts[i + 1], pts[i]));
+            else SetAngle(mark, angle_360(pts[n - 1], pts[n - 2]));
+            medianWriteObj.Add(mark);
+        }
+    }
+
+    /// <summary>Turns an object about the axis facing the viewer; no direction (coincident points) leaves it as it was.</summary>
+    protected static void SetAngle(SceneObject o, float degrees)
+    {
+        if (!float.IsFinite(degrees)) return;
+        o.WorldRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+    }
+
+    /// <summary>Reveals the next path mark and moves the end marker onto it.</summary>
+    public void _DotPathShow()
+    {
+        if (m_DotPathIndex >= medianWriteObj.Count)
+        {
+            CancelInvoke("_DotPathShow");
+            return;
+        }
+        var mark = medianWriteObj[m_DotPathIndex];
+        mark.SetActive(true);
+        imageEnd.LocalPosition = mark.LocalPosition;
+        m_DotPathIndex++;
+    }
+
+    /// <summary>Press on the start marker: begins writing the current stroke.</summary>
+    public void OnBtnDownStartRead()
+    {
+        if (isWriteWord) return;
+        if (m_curStrokeIndex >= m_svgStrokes.Count) return;
+        drawComponent.Clear();
+        imageStart.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        autoReadAnimationIndex = 0;
+        ShowCurrentOutline();
+        SetBrushAt(0);
+        isWriteWord = true;
+        isTouchWriteWord = true;
+    }
+
+    /// <summary>Release of that press: the brush finishes the rest of the stroke by itself.</summary>
+    public void OnBtnUpStartRead()
+    {
+        imageStart.LocalScale = Vector3.One;
+        // a release whose press was ignored (the stroke is already finishing) starts nothing
+        if (!isTouchWriteWord) return;
+        isTouchWriteWord = false;
+        AutoReadWordAnimation();
+    }
+
+    public void AutoReadWordAnimation()
+    {
+        CancelInvoke("_AutoReadWordAnimation");
+        InvokeRepeating("_AutoReadWordAnimation", 0.2f, 0.1f);
+    }
+
+    /// <summary>Finishing tick: paints one more point, or counts the stroke after the last one.</summary>
+    public void _AutoReadWordAnimation()
+    {
+        var n = svgMedianList.Count;
+        var k = autoReadAnimationIndex;
+        if (k >= n)
+        {
+            CancelInvoke("_AutoReadWordAnimation");
+            refreshWriteWord();
+            return;
+        }
+        if (k == 0)
+        {
+            ShowCurrentOutline();
+            SetBrushAt(0);
+        }
+        else PaintTo(k);
+        autoReadAnimationIndex = k + 1;
+    }
+
+    /// <summary>Counts the stroke and lays out the next one.</summary>
+    public void refreshWriteWord()
+    {
+        isWriteWord = false;
+        m_curStrokeIndex++;
+        showWriteWordUI();
+        LayOutUsableStroke();
+        if (m_curStrokeIndex >= m_svgStrokes.Count) CharacterComplete();
+    }
+
+    protected abstract void CharacterComplete();
+
+    protected override void Update()
+    {
+        if (isShow) imgWord.SetMesh(newMesh);
+        GetWritePathUI();
+        _drowWord();
+    }
+
+    /// <summary>The tracing rule: a mark one to five points ahead under the finger moves progress there.</summary>
+    public void GetWritePathUI()
+    {
+        if (canvasRect == null || !isTouchWriteWord) return;
+        var n = svgMedianList.Count;
+        if (autoReadAnimationIndex >= n - 1) return;
+        var input = Engine.Input;
+        var screen = input.TouchCount > 0 ? input.GetTouch(0).Position : input.PointerPosition;
+        foreach (var hit in Engine.UI.RaycastAll(screen))
+        {
+            var name = hit.Object.Name;
+            if (!name.Contains("WritePath", StringComparison.Ordinal)) continue;
+            var parts = name.Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var a)) continue;
+            var k = autoReadAnimationIndex;
+            if (a < k + 1 || a > k + 5 || a >= n) continue;
+            autoReadAnimationIndex = a;
+            PaintTo(a);
+        }
+    }
+
+    /// <summary>Marker following: passed marks hidden, the start marker on the last point reached, pointing on.</summary>
+    public void _drowWord()
+    {
+        if (!isWriteWord) return;
+        var n = svgMedianList.Count;
+        if (n == 0) return;
+        var k = autoReadAnimationIndex;
+        for (var i = 0; i < k && i < medianWriteObj.Count; i++) medianWriteObj[i].SetActive(false);
+        var a = Math.Min(k, n - 1);
+        var b = Math.Min(k + 1, n - 1);
+        if (a != b) SetAngle(imageStart, angle_360(svgMedianList[b], svgMedianList[a]));
+        imageStart.LocalPosition = svgMedianList[a];
+    }
+
+    private void SetBrushAt(int i)
+    {
+        if (i >= svgMedianList.Count) return;
+        drawComponent.m_mousePos = svgMedianList[i];
+        drawComponent.m_lastMousePos = svgMedianList[i];
+    }
+
+    private void PaintTo(int i)
+    {
+        drawComponent.m_mousePos = svgMedianList[i];
+        drawComponent.PaintAuto();
+        drawComponent.m_lastMousePos = svgMedianList[i];
+    }
+
+    /// <summary>Only logs: a hook the layout may bind to a mark.</summary>
+    public void OnPathDown(int index) => Log.Info("OnPathDown" + index);
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Framework.CharacterWriter;
+using Literacy.Platform;
+
+namespace Literacy;
+
+/// <summary>
+/// The writing surface: a 田字格 on paper holding a 1024-unit character frame scaled to about 760
+/// layout units, so outlines, marks and brush all work in frame units. Pale outline, solid written
+/// strokes, the green brush shown only inside the current stroke, small dots as marks and a round
+/// start marker with a direction arrow.
+/// </summary>
+public static class WriteWordLayout
+{
+    public const string PanelPath = "UI/Study/WriteWordPanel";
+    public const string DemoPath = "UI/Study/ReadSVGDemo";
+
+    public const float FrameSize = 1024f;
+    public const float FrameScale = 0.74f;
+    /// <summary>The start marker's touch circle in frame units (≈ 111 layout units on screen).</summary>
+    public const float StartMarkerSize = 150f;
+    /// <summary>A path mark's touch circle in frame units: wide enough that a finger on the line always meets one.</summary>
+    public const float MarkTouchSize = 110f;
+
+    public static readonly Rgba GridPaper = Rgba.Hex("#FFFDF6");
+    public static readonly Rgba GridLine = Rgba.Hex("#F0B9A6");
+    public static readonly Rgba OutlinePale = Rgba.Hex("#E7E2D8");
+    public static readonly Rgba OutlineCurrent = Rgba.Hex("#D8D1C3");
+    /// <summary>The brush and the written strokes: one clear green, so a counted stroke keeps the colour it was painted in.</summary>
+    public static readonly Rgba Written = Rgba.FromBytes(52, 199, 89);
+    public static readonly Rgba Dot = Rgba.Hex("#9AA7BF");
+
+    /// <summary>The node layout of one writing surface; the component on it decides what runs.</summary>
+    public sealed class Parts
+    {
+        public required SceneObject Root;
+        public required SceneObject Frame;
+        public required ReadSVGBase Reader;
+        public required Draw Brush;
+    }
+
+    /// <summary>Builds the write step into node (the study panel's stage): the surface, the audio player and WriteWord.</summary>
+    public static WriteWord BuildWriteStep(SceneObject node)
+    {
+        var parts = BuildSurface<ReadSVGPrefab>(node);
+        var foodPos = Theme.Element("foodPos", node, new Vector2(120, 120), new Vector2(560, -250));
+        var nest = Theme.Disc(foodPos, Rgba.White, Theme.Star, 8, 0.15f, 4, 12);
+        var star = Theme.Element("star", foodPos, new Vector2(70, 70));
+        star.AddComponent<StarGlyph>();
+        var audio = node.AddComponent<AudioPlayer>();
+        var step = node.AddComponent<WriteWord>();
+        step.audioSource = audio;
+        step.readSVGPrefab = (ReadSVGPrefab)parts.Reader;
+        step.foodPos = foodPos;
+        return step;
+    }
+
+    /// <summary>The full-screen panel of the write step alone (QA, and a host for the step outside the study panel).</summary>
+    internal static SceneObject BuildPanel(SceneObject? parent)
+    {
+        var root = Screen(parent!, "WriteWordPanel");
+        var stage = Theme.Element("WriteWord", root, new Vector2(1500, 900), new Vector2(0, -40));
+        BuildWriteStep(stage);
+        return root;
+    }
+
+    /// <summary>The demonstration panel: the surface with ReadSVG cycling its three characters.</summary>
+    internal static SceneObject BuildDemo(SceneObject? parent)
+    {
+        var root = Screen(parent!, "ReadSVGDemo");
+        var stage = Theme.Element("ReadSVG", root, new Vector2(1500, 900), new Vector2(0, -40));
+        BuildSurface<ReadSVG>(stage);
+        return root;
+    }
+
+    private static SceneObject Screen(SceneObject parent, string name)
+    {
+        var root = new SceneObject(parent.Engine, name, parent) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        root.AddComponent<Image>().Color = Theme.Paper;
+        var close = Theme.CloseButton(root);
+        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        close.AddListener(() => root.Destroy());
+        return root;
+    }
+
+    /// <summary>The 田字格 and the character frame with every graphic the tracing component needs.</summary>
+    public static Parts BuildSurface<T>(SceneObject node) where T : ReadSVGBase, new()
+    {
+        var engine = node.Engine;
+        var side = FrameSize * FrameScale;
+        var grid = Theme.Element("grid", node, new Vector2(side + 36, side + 36));
+        var card = grid.AddComponent<Image>();
+        card.Shape = ImageShape.Rounded;
+        card.CornerRadius = 28;
+        card.Color = GridPaper;
+        card.ShadowColor = new Rgba(0, 0, 0, 0.12f);
+        card.ShadowOffset = new Vector2(0, -6);
+        card.ShadowSoftness = 22;
+        card.RaycastTarget = false;
+        var lines = Theme.Element("tianzige", grid, new Vector2(side, side));
+        lines.AddComponent<TianZiGe>().Color = GridLine;
+
+        var frame = Theme.Element("frame", node, new Vector2(FrameSize, FrameSize));
+        frame.LocalScale = new Vector3(FrameScale, FrameScale, 1);
+        // children of the origin use the character frame: (0, 0) is the square's bottom-left corner
+        var origin = new SceneObject(engine, "origin", frame) { LocalPosition = new Vector3(-FrameSize / 2, -FrameSize / 2, 0) };
+
+        var readManager = new SceneObject(engine, "ReadManager", origin);
+        var strokeTemplate = BuildStrokeTemplate(origin);
+        strokeTemplate.SetActive(false);
+
+        var imgWord = FrameGraphic("imgWord", origin, OutlinePale, 0);
+        var imgWriteWord = FrameGraphic("imgWriteWord", origin, Written, 0);
+        // the current stroke's outline gets the stroke's own mesh, so it sits where the stroke template does
+        var rawImageMark = FrameGraphic("rawImageMark", origin, OutlineCurrent, SVGRendererOffset);
+
+        var paint = new SceneObject(engine, "paint", origin) { Size = new Vector2(FrameSize, FrameSize), Pivot = Vector2.Zero };
+        var raw = paint.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        raw.Mask = Mesh2D.Empty;
+        var brush = paint.AddComponent<Draw>();
+        brush.rawImage = raw;
+        brush.brushMat = new Material("brush");
+        brush.clearMat = new Material("clear");
+
+        var dots = new SceneObject(engine, "ImageDotManager", origin);
+        var dotTemplate = BuildMark(dots);
+        dotTemplate.SetActive(false);
+        var start = BuildStartMarker(dots);
+        var end = BuildEndMarker(dots);
+
+        var reader = node.AddComponent<T>();
+        reader.SVGRendererPrefab = strokeTemplate;
+        reader.ImageDotManager = dots;
+        reader.imageDot = dotTemplate;
+        reader.imageStart = start;
+        reader.imageEnd = end;
+        reader.imgWord = imgWord;
+        reader.imgWriteWord = imgWriteWord;
+        reader.rawImageMark = rawImageMark;
+        reader.drawComponent = brush;
+        reader.brushColor = Written;
+        start.AddComponent<StartMarkerInput>().reader = reader;
+        return new Parts { Root = node, Frame = origin, Reader = reader, Brush = brush };
+    }
+
+    /// <summary>Outlines are stored 124 units below the medians' frame; the stroke objects lift them into it.</summary>
+    public const float SVGRendererOffset = 124f;
+
+    private static MeshGraphic FrameGraphic(string name, SceneObject origin, Rgba color, float y)
+    {
+        var o = new SceneObject(origin.Engine, name, origin) { LocalPosition = new Vector3(0, y, 0) };
+        var g = o.AddComponent<MeshGraphic>();
+        g.Color = color;
+        g.RaycastTarget = false;
+        return g;
+    }
+
+    private static SceneObject BuildStrokeTemplate(SceneObject? parent)
+    {
+        var o = new SceneObject(parent!.Engine, "SVGRendererPrefab", parent) { LocalPosition = new Vector3(0, SVGRendererOffset, 0) };
+        o.AddComponent<SVGImage>();
+        o.Builder = BuildStrokeTemplate;
+        return o;
+    }
+
+    // A mark: the dot, and under it its first child, the invisible touch circle named WritePath-i.
+    private static SceneObject BuildMark(SceneObject? parent)
+    {
+        var engine = parent!.Engine;
+        var mark = new SceneObject(engine, "imageDot", parent) { Size = new Vector2(MarkTouchSize, MarkTouchSize) };
+        var touch = new SceneObject(engine, "touch", mark) { Size = new Vector2(MarkTouchSize, MarkTouchSize) };
+        var hit = touch.AddComponent<Image>();
+        hit.Shape = ImageShape.Ellipse;
+        hit.Color = Rgba.Clear;
+        var dot = new SceneObject(engine, "dot", mark) { Size = new Vector2(26, 26) };
+        var img = dot.AddComponent<Image>();
+        img.Shape = ImageShape.Ellipse;
+        img.Color = Dot;
+        img.RaycastTarget = false;
+        mark.Builder = BuildMark;
+        return mark;
+    }
+
+    private static SceneObject BuildStartMarker(SceneObject parent)
+    {
+        var engine = parent.Engine;
+        var start = new SceneObject(engine, "imageStart", parent) { Size = new Vector2(StartMarkerSize, StartMarkerSize) };
+        var hit = start.AddComponent<Image>();
+        hit.Shape = ImageShape.Ellipse;
+        hit.Color = Rgba.Clear;
+        var disc = new SceneObject(engine, "disc", start) { Size = new Vector2(104, 104) };
+        var img = Theme.Disc(disc, Theme.Primary, Rgba.White, 9, 0.22f, 6, 16);
+        var arrow = new SceneObject(engine, "arrow", start) { Size = new Vector2(60, 60) };
+        arrow.AddComponent<ArrowGlyph>().Color = Rgba.White;
+        return start;
+    }
+
+    private static SceneObject BuildEndMarker(SceneObject parent)
+    {
+        var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(44, 44) };
+        var img = end.AddComponent<Image>();
+        img.Shape = ImageShape.Ellipse;
+        img.Color = Rgba.White;
+        img.BorderColor = Written;
+        img.BorderWidth = 9;
+        img.RaycastTarget = false;
+        return end;
+    }
+}
+
+/// <summary>Press and release of the start marker, handed to the tracing component.</summary>
+public sealed class StartMarkerInput : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public ReadSVGBase reader;
+
+    public void OnPointerDown(PointerEvent e) => reader.OnBtnDownStartRead();
+
+    public void OnPointerUp(PointerEvent e) => reader.OnBtnUpStartRead();
+}
+
+/// <summary>The 田字格's lines: a square border and a dashed cross through the middle.</summary>
+public sealed class TianZiGe : Graphic
+{
+    public TianZiGe() => RaycastTarget = false;
+
+    public override void Draw(IUIPainter p, float alpha)
+    {
+        var (x, y, w, h) = Owner.LocalRect;
+        var c = Tint(alpha);
+        p.StrokeRoundedRect(x, y, w, h, 6, 6, c);
+        var dash = 22f;
+        var gap = 16f;
+        var t = 3.5f;
+        for (var d = x + 8; d < x + w - 8; d += dash + gap)
+            p.Line(new Vector2(d, y + h / 2), new Vector2(MathF.Min(d + dash, x + w - 8), y + h / 2), t, c);
+        for (var d = y + 8; d < y + h - 8; d += dash + gap)
+            p.Line(new Vector2(x + w / 2, d), new Vector2(x + w / 2, MathF.Min(d + dash, y + h - 8)), t, c);
+    }
+}
+
+/// <summary>An arrow pointing along +x (the marker is turned along the stroke).</summary>
+public sealed class ArrowGlyph : Graphic
+{
+    public ArrowGlyph() => RaycastTarget = false;
+
+    public override void Draw(IUIPainter p, float alpha)
+    {
+        var s = Owner.Size.X / 2;
+        var c = Tint(alpha);
+        var t = s * 0.3f;
+        p.Line(new Vector2(-s * 0.7f, 0), new Vector2(s * 0.55f, 0), t, c);
+        p.Line(new Vector2(s * 0.05f, s * 0.55f), new Vector2(s * 0.7f, 0), t, c);
+        p.Line(new Vector2(s * 0.05f, -s * 0.55f), new Vector2(s * 0.7f, 0), t, c);
+        p.FillEllipse(s * 0.7f, 0, t / 2, t / 2, c);
+        p.FillEllipse(-s * 0.7f, 0, t / 2, t / 2, c);
+        p.FillEllipse(s * 0.05f, s * 0.55f, t / 2, t / 2, c);
+        p.FillEllipse(s * 0.05f, -s * 0.55f, t / 2, t / 2, c);
+    }
+}

@@ -1,0 +1,73 @@
+namespace Literacy.Platform;
+
+/// <summary>What a backend offers to play sound. The headless one plays nothing.</summary>
+public interface IAudioDevice : IDisposable
+{
+    bool IsAvailable { get; }
+    /// <summary>Starts the clip and returns a voice handle (or null when nothing plays).</summary>
+    object? Play(AudioClip clip, float volume);
+    void Stop(object voice);
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool IsAvailable => false;
+    public object? Play(AudioClip clip, float volume) => null;
+    public void Stop(object voice) { }
+    public void Dispose() { }
+}
+
+public sealed class AudioService : IDisposable
+{
+    public AudioService(IAudioDevice device) => Device = device;
+
+    public IAudioDevice Device { get; }
+
+    /// <summary>Every clip started, in order (name and start time); tests read it.</summary>
+    public List<(string Clip, double At)> History { get; } = new();
+
+    public float Volume { get; set; } = 1f;
+
+    public void Dispose() => Device.Dispose();
+}
+
+/// <summary>
+/// Plays one clip at a time: a new clip cuts off the last. Whether it is playing follows the clip's
+/// length on the engine clock, so timings are the same with or without an audio device.
+/// </summary>
+public sealed class AudioPlayer : Component
+{
+    private object? _voice;
+    private double _endsAt;
+
+    public AudioClip? Clip { get; private set; }
+
+    public bool IsPlaying => Clip != null && Time.Total < _endsAt - 1e-6;
+
+    /// <summary>Seconds into the current clip.</summary>
+    public float PlayTime => Clip == null ? 0 : (float)Math.Clamp(Time.Total - (_endsAt - Clip.Length), 0, Clip.Length);
+
+    public void Play(AudioClip? clip)
+    {
+        Stop();
+        if (clip == null) return;
+        Clip = clip;
+        _endsAt = Time.Total + clip.Length;
+        Engine.Audio.History.Add((clip.Name, Time.Total));
+        try { _voice = Engine.Audio.Device.Play(clip, Engine.Audio.Volume); }
+        catch (Exception ex) { Log.Error($"Audio '{clip.Name}' could not play: {ex.Message}"); }
+    }
+
+    public void Stop()
+    {
+        if (_voice != null)
+        {
+            try { Engine.Audio.Device.Stop(_voice); } catch (Exception ex) { Log.Error($"Audio stop failed: {ex.Message}"); }
+            _voice = null;
+        }
+        Clip = null;
+        _endsAt = 0;
+    }
+
+    protected override void OnDestroy() => Stop();
+}

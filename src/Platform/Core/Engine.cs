@@ -1,0 +1,367 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Literacy.Platform;
+
+/// <summary>
+/// The engine: owns the scene objects, the clock and the backend, and runs the frame.
+///
+/// Each frame, in order: queued main-thread work → input (and UI pointer events) → Start for new
+/// components → Update → due invokes → sequences → tweens → LateUpdate → fixed steps owed by the
+/// clock → end-of-frame destruction and scene loads → render.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    /// <summary>The running engine. One at a time per process; tests create a fresh one each.</summary>
+    public static Engine? Current { get; private set; }
+
+    private const int MaxFixedStepsPerFrame = 5;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _snapshot = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private double _fixedAccumulator;
+    private readonly int _mainThreadId;
+
+    public GameTime Time { get; } = new();
+    public IBackend Backend { get; }
+    public InputState Input { get; } = new();
+    public UIEvents UI { get; }
+    public SequenceRunner Sequences { get; }
+    public InvokeScheduler Invokes { get; }
+    public TweenRunner Tweens { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public ResourceStore Resources { get; }
+    public AppSystem System { get; }
+    public SettingsStore Settings { get; }
+    public AudioService Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public WebClient Web { get; }
+
+    /// <summary>Set by Quit(); the host loop ends after the current frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public Engine(EngineOptions options)
+    {
+        Backend = options.Backend ?? new HeadlessBackend(1920, 1080);
+        Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+                                      options.DataRoot ?? Path.Combine(AppContext.BaseDirectory, "Data"));
+        Settings = options.Settings ?? SettingsStore.InMemory();
+        System = new AppSystem(this, options.Clock ?? (() => DateTime.Now), options.RandomSeed);
+        Audio = new AudioService(Backend.Audio);
+        Sequences = new SequenceRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        UI = new UIEvents(this);
+        Physics = new PhysicsWorld(this);
+        Web = new WebClient(this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    public int ScreenWidth => Backend.ScreenWidth;
+    public int ScreenHeight => Backend.ScreenHeight;
+    public bool IsHeadless => Backend.IsHeadless;
+
+    internal List<SceneObject> RootList => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public int ComponentCount => _components.Count;
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>First active object with this name (depth first over the roots), or a path "a/b".</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var head = name[..slash];
+            foreach (var r in _roots)
+                if (r.Name == head && r.IsAlive && r.ActiveInHierarchy)
+                {
+                    var c = r.FindChild(name[(slash + 1)..]);
+                    if (c != null && c.ActiveInHierarchy) return c;
+                }
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            var f = FindActive(r, name);
+            if (f != null) return f;
+        }
+        return null;
+
+        static SceneObject? FindActive(SceneObject o, string n)
+        {
+            if (o.IsDestroyed || !o.ActiveSelf) return null;
+            if (o.Name == n) return o;
+            foreach (var c in o.ChildList)
+            {
+                var f = FindActive(c, n);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Queues work from any thread to run at the start of the next frame on the main thread.</summary>
+    public void Post(Action work) => _mainThread.Enqueue(work);
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    // ---------- lifecycle plumbing ----------
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (c.Owner.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", c.CallAwake);
+            if (c.IsDestroyed) return;
+            _pendingStart.Add(c);
+        }
+        if (c.Enabled && !c.EnabledNotified && c.Owner.ActiveInHierarchy)
+        {
+            c.EnabledNotified = true;
+            Guard(c, "OnEnable", c.CallOnEnable);
+        }
+    }
+
+    internal void NotifyEnabled(Component c, bool enabled)
+    {
+        if (enabled)
+        {
+            Wake(c);
+        }
+        else if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            Guard(c, "OnDisable", c.CallOnDisable);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject root, bool active)
+    {
+        Walk(root, active);
+
+        void Walk(SceneObject o, bool nowActive)
+        {
+            if (o != root && !o.ActiveSelf) return; // its own flag keeps it inactive either way
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (nowActive) Wake(c);
+                else
+                {
+                    if (c.EnabledNotified) { c.EnabledNotified = false; Guard(c, "OnDisable", c.CallOnDisable); }
+                    Sequences.StopAll(c); // hidden: its sequences end
+                }
+            }
+            foreach (var ch in o.ChildList.ToArray()) Walk(ch, nowActive);
+        }
+    }
+
+    internal void ScheduleDestroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _pendingDestroy.Add(o);
+    }
+
+    internal void ScheduleDestroy(Component c)
+    {
+        if (c.IsDestroyed || _pendingComponentDestroy.Contains(c)) return;
+        _pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Destroys at once (scene unloads, engine disposal); normal code uses Destroy().</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (o.ActiveInHierarchy) OnActiveChanged(o, false);
+        DestroyTree(o);
+        o.DetachForDestroy();
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var ch in o.ChildList.ToArray()) DestroyTree(ch);
+        foreach (var c in o.ComponentList.ToArray()) DestroyComponentCore(c, false);
+        o.IsDestroyed = true;
+        o.IsDestroyPending = true;
+        Tweens.KillAll(o);
+    }
+
+    private void DestroyComponentCore(Component c, bool detach)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledNotified) { c.EnabledNotified = false; Guard(c, "OnDisable", c.CallOnDisable); }
+        Sequences.StopAll(c);
+        Invokes.CancelAll(c);
+        if (c.Awoken) Guard(c, "OnDestroy", c.CallOnDestroy);
+        c.IsDestroyed = true;
+        _components.Remove(c);
+        _pendingStart.Remove(c);
+        if (detach) c.Owner.RemoveComponentInternal(c);
+    }
+
+    private void FlushDestroys()
+    {
+        for (var guard = 0; guard < 8 && (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0); guard++)
+        {
+            var comps = _pendingComponentDestroy.ToArray();
+            _pendingComponentDestroy.Clear();
+            foreach (var c in comps) DestroyComponentCore(c, true);
+            var objs = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in objs)
+            {
+                if (o.IsDestroyed) continue;
+                DestroyImmediate(o);
+            }
+        }
+    }
+
+    private static void Guard(Component c, string phase, Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{phase} on '{c.Owner.Name}' failed: {ex}"); }
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Frame(float dt)
+    {
+        Current = this;
+        if (dt < 0) dt = 0;
+        Time.Delta = dt;
+        Time.Total += dt;
+        Time.FrameCount++;
+
+        while (_mainThread.TryDequeue(out var work))
+        {
+            try { work(); } catch (Exception ex) { Log.Error($"Queued work failed: {ex}"); }
+        }
+
+        Backend.PollInput(Input, dt);
+        UI.ProcessPointer();
+
+        RunStarts();
+
+        Snapshot();
+        foreach (var c in _snapshot)
+            if (c.HasUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "Update", c.CallUpdate);
+
+        Invokes.Tick();
+        Sequences.Tick();
+        Tweens.Tick(dt);
+
+        Snapshot();
+        foreach (var c in _snapshot)
+            if (c.HasLateUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.CallLateUpdate);
+
+        _fixedAccumulator += dt;
+        var steps = 0;
+        while (_fixedAccumulator + 1e-9 >= Time.FixedDelta && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= Time.FixedDelta;
+            steps++;
+            Time.InFixedStep = true;
+            Snapshot();
+            foreach (var c in _snapshot)
+                if (c.HasFixedUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.CallFixedUpdate);
+            Physics.Step(Time.FixedDelta);
+            Time.InFixedStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > Time.FixedDelta) _fixedAccumulator = 0; // a slow frame must not snowball
+
+        FlushDestroys();
+        Scenes.FlushPendingLoad();
+        FlushDestroys();
+    }
+
+    private void RunStarts()
+    {
+        for (var round = 0; round < 16 && _pendingStart.Count > 0; round++)
+        {
+            var batch = _pendingStart.ToArray();
+            var any = false;
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
+                if (!c.IsActiveAndEnabled) continue;
+                _pendingStart.Remove(c);
+                c.Started = true;
+                any = true;
+                Guard(c, "Start", c.CallStart);
+            }
+            if (!any) break;
+        }
+    }
+
+    private void Snapshot()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_components);
+    }
+
+    /// <summary>Draws the frame (windowed backends only).</summary>
+    public void Render() => Backend.Render(this);
+
+    /// <summary>Advances simulated time in equal frames (tests and headless runs).</summary>
+    public void Advance(float seconds, float step = 1f / 60f)
+    {
+        var remaining = seconds;
+        while (remaining > 1e-7f)
+        {
+            var dt = Math.Min(step, remaining);
+            Frame(dt);
+            remaining -= dt;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the simulated time runs out; true when it held.</summary>
+    public bool AdvanceUntil(Func<bool> condition, float maxSeconds, float step = 1f / 60f)
+    {
+        var t = 0f;
+        while (t < maxSeconds)
+        {
+            if (condition()) return true;
+            Frame(step);
+            t += step;
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _roots.ToArray()) DestroyImmediate(r);
+        Audio.Dispose();
+        Backend.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+public sealed class EngineOptions
+{
+    public IBackend? Backend { get; init; }
+    public string? ResourceRoot { get; init; }
+    public string? DataRoot { get; init; }
+    public SettingsStore? Settings { get; init; }
+    public Func<DateTime>? Clock { get; init; }
+    public int? RandomSeed { get; init; }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Literacy.Platform;
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// Draws into the current element's local space (layout units, y up, origin at the element's pivot).
+/// The windowed backend draws with raylib; tests can record the calls.
+/// </summary>
+public interface IUIPainter
+{
+    /// <summary>Layout units to window pixels at the current element (for crisp text and lines).</summary>
+    float PixelScale { get; }
+
+    void FillRect(float x, float y, float w, float h, Rgba color);
+    void FillRoundedRect(float x, float y, float w, float h, float radius, Rgba color);
+    void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Rgba color);
+    void FillEllipse(float cx, float cy, float rx, float ry, Rgba color);
+    void StrokeEllipse(float cx, float cy, float rx, float ry, float thickness, Rgba color);
+    void Line(Vector2 a, Vector2 b, float thickness, Rgba color);
+    void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Rgba color);
+    void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1);
+    void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing);
+    Vector2 MeasureText(string text, float fontSize, bool bold);
+
+    /// <summary>
+    /// Fills the triangles with the texture: the local rect (x, y, w, h) maps onto the whole texture,
+    /// its lower-left corner at UV (0, 0). Painters that cannot sample textures draw nothing.
+    /// </summary>
+    void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint) { }
+}

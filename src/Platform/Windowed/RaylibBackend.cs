@@ -1,0 +1,319 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Literacy.Platform;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "";
+    public bool VSync { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    public bool Msaa { get; init; } = true;
+    public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+}
+
+/// <summary>
+/// The windowed backend: a resizable raylib window, the game drawn into a letterboxed 16:9
+/// viewport, the mouse as one finger, raylib audio when a device is present.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend
+{
+    private readonly FontCache _fonts;
+    private readonly RaylibPainter _painter;
+    private readonly Stopwatch _work = new();
+    private Rectangle _viewport;
+    private readonly List<RenderTexture2D> _renderTargets = new();
+    private readonly List<Texture2D> _textures = new();
+
+    public RaylibBackend(WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        Audio = RaylibAudioDevice.TryOpen();
+        _fonts = new FontCache(options.FontFolder);
+        _painter = new RaylibPainter(_fonts, this);
+        WorldRenderer ??= RaylibWorldRenderer.Draw;
+        UpdateViewport();
+    }
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => (int)_viewport.Width;
+    public int ScreenHeight => (int)_viewport.Height;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public IAudioDevice Audio { get; }
+
+    /// <summary>When set, the next rendered frame is saved to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Time spent in the last Render call before the swap (the wait for vsync excluded).</summary>
+    public double LastRenderWorkMs { get; private set; }
+
+    /// <summary>Extra drawing hooks of the 3D world, called per enabled camera (set by the 3D layer).</summary>
+    public static Action<Engine, RaylibBackend>? WorldRenderer { get; set; }
+
+    public Rectangle Viewport => _viewport;
+
+    private void UpdateViewport()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var vw = Math.Min(w, h * 16f / 9f);
+        var vh = vw * 9f / 16f;
+        _viewport = new Rectangle(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), MathF.Round(vw), MathF.Round(vh));
+    }
+
+    public void PollInput(InputState input, float dt)
+    {
+        UpdateViewport();
+        if (input.HasInjected) { input.ApplyInjected(); return; }
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X - _viewport.X, _viewport.Height - (m.Y - _viewport.Y));
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var typed = "";
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
+        var keys = new List<Key>();
+        void K(KeyboardKey k, Key key) { if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) keys.Add(key); }
+        K(KeyboardKey.Backspace, Key.Backspace); K(KeyboardKey.Enter, Key.Enter); K(KeyboardKey.KpEnter, Key.Enter);
+        K(KeyboardKey.Escape, Key.Escape); K(KeyboardKey.Left, Key.Left); K(KeyboardKey.Right, Key.Right);
+        K(KeyboardKey.Tab, Key.Tab); K(KeyboardKey.Delete, Key.Delete);
+        input.Apply(new PointerSample(p, down), null, typed, keys);
+        input.ApplyWheel(Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>The layout-to-window mapping for a canvas: centre origin, y up, uniform scale.</summary>
+    public Matrix4x4 LayoutToWindow(float scale) =>
+        Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(_viewport.X + _viewport.Width / 2f, _viewport.Y + _viewport.Height / 2f, 0);
+
+    public void Render(Engine engine)
+    {
+        _work.Restart();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
+        Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
+        Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
+        WorldRenderer?.Invoke(engine, this);
+        Rlgl.DisableBackfaceCulling();
+        _clip = _viewport;
+        _clipDepth = 0;
+        foreach (var canvas in engine.UI.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var toWindow = LayoutToWindow(canvas.Scale);
+            DrawTree(canvas.Owner, Matrix4x4.Identity, 1f, toWindow, true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndScissorMode();
+        if (ScreenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath))!);
+            Raylib.ExportImage(img, ScreenshotPath);
+            Raylib.UnloadImage(img);
+            Log.Info($"Screenshot saved to {ScreenshotPath}");
+            ScreenshotPath = null;
+            ScreenshotTaken = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+    }
+
+    private void DrawTree(SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var world = isRoot ? Matrix4x4.Identity : o.LocalMatrix * parent;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
+        var clip = o.GetComponent<ClipRect>();
+        Rectangle? outer = null;
+        if (clip != null && clip.Enabled)
+        {
+            outer = _clip;
+            if (!PushClip(clip.Bounds(world * toWindow))) { _clip = outer.Value; return; }
+            _clipDepth++;
+        }
+        var comps = o.ComponentList;
+        var begun = false;
+        // inside a clip, graphics wholly outside it (with room for shadows and outlines) are not drawn at all
+        var culled = _clipDepth > 0 && OutsideClip(o, world * toWindow);
+        for (var i = 0; !culled && i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            if (!begun) { _painter.Begin(world, toWindow); begun = true; }
+            try { g.Draw(_painter, alpha); }
+            catch (Exception ex) { Log.Error($"Drawing '{o.Name}' failed: {ex.Message}"); g.Enabled = false; }
+        }
+        if (begun) _painter.End();
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i], world, alpha, toWindow, false);
+        if (outer is { } back)
+        {
+            _clipDepth--;
+            _clip = back;
+            Raylib.BeginScissorMode((int)back.X, (int)back.Y, (int)back.Width, (int)back.Height);
+        }
+    }
+
+    private bool OutsideClip(SceneObject o, Matrix4x4 placement)
+    {
+        var (x, y, w, h) = o.LocalRect;
+        const float room = 48f; // layout units
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = Vector2.Transform(new Vector2(k % 2 == 0 ? x - room : x + w + room, k < 2 ? y - room : y + h + room), placement);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return x1 < _clip.X || x0 > _clip.X + _clip.Width || y1 < _clip.Y || y0 > _clip.Y + _clip.Height;
+    }
+
+    // The scissor box of the UI being drawn, in window pixels (top-left origin); nested clips intersect.
+    private Rectangle _clip;
+    private int _clipDepth;
+
+    /// <summary>Narrows the scissor to a box (window pixels); false when nothing of it is visible.</summary>
+    private bool PushClip((float X0, float Y0, float X1, float Y1) box)
+    {
+        var x0 = MathF.Max(MathF.Floor(box.X0), _clip.X);
+        var y0 = MathF.Max(MathF.Floor(box.Y0), _clip.Y);
+        var x1 = MathF.Min(MathF.Ceiling(box.X1), _clip.X + _clip.Width);
+        var y1 = MathF.Min(MathF.Ceiling(box.Y1), _clip.Y + _clip.Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        _clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // raylib flushes what was batched under the old box before switching
+        Raylib.BeginScissorMode((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0));
+        return true;
+    }
+
+    /// <summary>The raylib texture for an engine texture (made or refreshed on first use); flipped for render targets.</summary>
+    internal (Texture2D Texture, bool Flipped) Resolve(Texture texture)
+    {
+        switch (texture)
+        {
+            case RenderTexture rt:
+                return (GetTarget(rt).Texture, true);
+            case ImageTexture it:
+                if (it.DeviceHandle is TextureSlot slot && slot.Version == it.Version) return (slot.Texture, false);
+                if (it.DeviceHandle is TextureSlot old) Raylib.UnloadTexture(old.Texture);
+                Texture2D tex;
+                if (it.FilePath != null)
+                {
+                    tex = Raylib.LoadTexture(it.FilePath);
+                    it.SetSizeFromFile(tex.Width, tex.Height);
+                }
+                else
+                {
+                    unsafe
+                    {
+                        fixed (byte* px = it.Pixels)
+                        {
+                            var image = new Raylib_cs.Image { Data = px, Width = it.Width, Height = it.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                            tex = Raylib.LoadTextureFromImage(image);
+                        }
+                    }
+                }
+                if (it.Smooth)
+                {
+                    Raylib.GenTextureMipmaps(ref tex);
+                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                }
+                it.DeviceHandle = new TextureSlot(tex, it.Version);
+                _textures.Add(tex);
+                return (tex, false);
+            default:
+                return (default, false);
+        }
+    }
+
+    private sealed record TextureSlot(Texture2D Texture, int Version);
+
+    /// <summary>The raylib render target of an engine render texture.</summary>
+    public RenderTexture2D GetTarget(RenderTexture rt)
+    {
+        if (rt.DeviceHandle is RenderTexture2D t) return t;
+        var made = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        rt.DeviceHandle = made;
+        _renderTargets.Add(made);
+        return made;
+    }
+
+    public void Dispose()
+    {
+        DisposePasses();
+        RaylibWorldRenderer.Unload();
+        foreach (var t in _renderTargets) Raylib.UnloadRenderTexture(t);
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _fonts.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>raylib sound playback; silent when the machine has no audio device.</summary>
+internal sealed class RaylibAudioDevice : IAudioDevice
+{
+    private bool _open;
+    private readonly Dictionary<string, Sound> _sounds = new();
+
+    public static IAudioDevice TryOpen()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice { _open = true };
+            Log.Info("No audio device: the app runs silently.");
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Audio device failed to open: {ex.Message}");
+        }
+        return new SilentAudioDevice();
+    }
+
+    public bool IsAvailable => _open;
+
+    public object? Play(AudioClip clip, float volume)
+    {
+        if (!_open || clip.FilePath == null) return null;
+        if (!_sounds.TryGetValue(clip.FilePath, out var sound))
+        {
+            sound = Raylib.LoadSound(clip.FilePath);
+            _sounds[clip.FilePath] = sound;
+        }
+        if (sound.FrameCount == 0) return null;
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.PlaySound(sound);
+        return sound;
+    }
+
+    public void Stop(object voice)
+    {
+        if (_open && voice is Sound s) Raylib.StopSound(s);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+        _open = false;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Literacy.Platform;
+
+/// <summary>
+/// Draws UI in an element's local space with raylib. The element's placement is loaded as the rlgl
+/// model-view matrix, so shapes and glyphs follow rotation and scale; local y is up, raylib's is down.
+/// </summary>
+internal sealed class RaylibPainter : IUIPainter
+{
+    private readonly FontCache _fonts;
+    private readonly RaylibBackend _backend;
+
+    public RaylibPainter(FontCache fonts, RaylibBackend backend)
+    {
+        _fonts = fonts;
+        _backend = backend;
+    }
+
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>Sets the element transform: layout placement times the layout-to-window mapping.</summary>
+    public void Begin(Matrix4x4 layoutWorld, Matrix4x4 layoutToWindow)
+    {
+        // flip local y (up) into raylib's y (down) before placing
+        var m = Matrix4x4.CreateScale(1, -1, 1) * layoutWorld * layoutToWindow;
+        // the UI is flat: a depth carried in z (a projected distance) or a scale of z (a uniform
+        // scale tween) must not clip it, so z passes through untouched
+        m.M13 = 0; m.M23 = 0; m.M43 = 0;
+        m.M31 = 0; m.M32 = 0; m.M33 = 1; m.M34 = 0;
+        PixelScale = new Vector2(m.M11, m.M12).Length();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+    }
+
+    public void End() => Rlgl.PopMatrix();
+
+    private static RlColor C(Rgba c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Rectangle R(float x, float y, float w, float h) => new(x, -(y + h), w, h);
+
+    private int Segments(float radius) => Math.Clamp((int)(radius * PixelScale / 2f), 6, 48);
+
+    public void FillRect(float x, float y, float w, float h, Rgba color) => Raylib.DrawRectangleRec(R(x, y, w, h), C(color));
+
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Rgba color)
+    {
+        var m = Math.Min(w, h);
+        if (m <= 0) return;
+        if (radius <= 0) { FillRect(x, y, w, h, color); return; }
+        Raylib.DrawRectangleRounded(R(x, y, w, h), Math.Clamp(radius * 2 / m, 0, 1), Segments(radius), C(color));
+    }
+
+    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Rgba color)
+    {
+        var m = Math.Min(w, h);
+        if (m <= 0) return;
+        // keep the stroke inside the rect
+        var half = thickness / 2;
+        var rx = x + half; var ry = y + half; var rw = w - thickness; var rh = h - thickness;
+        var rr = Math.Max(0, radius - half);
+        Raylib.DrawRectangleRoundedLinesEx(R(rx, ry, rw, rh), rr <= 0 ? 0 : Math.Clamp(rr * 2 / Math.Min(rw, rh), 0, 1), Segments(radius), thickness, C(color));
+    }
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Rgba color)
+    {
+        var n = Segments(Math.Max(rx, ry)) * 2;
+        var c = C(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < n; i++)
+        {
+            var a0 = i * MathF.Tau / n; var a1 = (i + 1) * MathF.Tau / n;
+            Rlgl.Vertex2f(cx, -cy);
+            Rlgl.Vertex2f(cx + MathF.Cos(a1) * rx, -(cy + MathF.Sin(a1) * ry));
+            Rlgl.Vertex2f(cx + MathF.Cos(a0) * rx, -(cy + MathF.Sin(a0) * ry));
+        }
+        Rlgl.End();
+    }
+
+    public void StrokeEllipse(float cx, float cy, float rx, float ry, float thickness, Rgba color)
+    {
+        var n = Segments(Math.Max(rx, ry)) * 2;
+        var c = C(color);
+        var ix = Math.Max(0, rx - thickness); var iy = Math.Max(0, ry - thickness);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < n; i++)
+        {
+            var a0 = i * MathF.Tau / n; var a1 = (i + 1) * MathF.Tau / n;
+            var o0 = new Vector2(cx + MathF.Cos(a0) * rx, -(cy + MathF.Sin(a0) * ry));
+            var o1 = new Vector2(cx + MathF.Cos(a1) * rx, -(cy + MathF.Sin(a1) * ry));
+            var i0 = new Vector2(cx + MathF.Cos(a0) * ix, -(cy + MathF.Sin(a0) * iy));
+            var i1 = new Vector2(cx + MathF.Cos(a1) * ix, -(cy + MathF.Sin(a1) * iy));
+            Rlgl.Vertex2f(o0.X, o0.Y); Rlgl.Vertex2f(o1.X, o1.Y); Rlgl.Vertex2f(i1.X, i1.Y);
+            Rlgl.Vertex2f(o0.X, o0.Y); Rlgl.Vertex2f(i1.X, i1.Y); Rlgl.Vertex2f(i0.X, i0.Y);
+        }
+        Rlgl.End();
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba color)
+    {
+        var c = C(color);
+        Raylib.DrawLineEx(new Vector2(a.X, -a.Y), new Vector2(b.X, -b.Y), thickness, c);
+    }
+
+    public void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Rgba color)
+    {
+        var c = C(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if (i > 0 && i % 3 == 0 && Rlgl.CheckRenderBatchLimit(3))
+            {
+                Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            }
+            var v = vertices[indices[i]];
+            Rlgl.Vertex2f(v.X, -v.Y);
+        }
+        Rlgl.End();
+    }
+
+    public void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        var (tex, flipped) = _backend.Resolve(texture);
+        if (tex.Id == 0) return;
+        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        if (flipped) src = new Rectangle(src.X, tex.Height - src.Y, src.Width, -src.Height);
+        Raylib.DrawTexturePro(tex, src, R(x, y, w, h), Vector2.Zero, 0, C(tint));
+    }
+
+    public void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint)
+    {
+        var (tex, flipped) = _backend.Resolve(texture);
+        if (tex.Id == 0 || w == 0 || h == 0) return;
+        var c = C(tint);
+        // start from an empty batch, so no texture or mode left by an earlier draw can carry over
+        Rlgl.DrawRenderBatchActive();
+        // rlgl keeps a texture only for quads (a new triangle batch falls back to its default
+        // texture), so each triangle goes out as a quad with its last corner repeated
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            if (Rlgl.CheckRenderBatchLimit(4))
+            {
+                Rlgl.End(); Rlgl.SetTexture(tex.Id); Rlgl.Begin(DrawMode.Quads); Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            }
+            for (var k = 0; k < 4; k++)
+            {
+                var v = vertices[indices[i + Math.Min(k, 2)]];
+                var u = (v.X - x) / w;
+                var t = (v.Y - y) / h;
+                // render targets keep their first row at the bottom; image textures at the top
+                Rlgl.TexCoord2f(u, flipped ? t : 1 - t);
+                Rlgl.Vertex2f(v.X, -v.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    {
+        var px = Math.Max(6, (int)MathF.Round(fontSize * PixelScale));
+        var font = _fonts.Get(text, px, bold);
+        var m = Raylib.MeasureTextEx(font, text, fontSize, 0);
+        return m;
+    }
+
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
+    {
+        var px = Math.Max(6, (int)MathF.Round(fontSize * PixelScale));
+        var font = _fonts.Get(text, px, bold);
+        var lines = TextLayout.Lines(text, w, wrap, s => Raylib.MeasureTextEx(font, s, fontSize, 0).X);
+        var lineH = fontSize * lineSpacing;
+        var total = lineH * (lines.Count - 1) + fontSize;
+        var col = (int)align % 3;
+        var row = (int)align / 3;
+        // top of the block in y-down local coordinates
+        var top = row switch { 0 => -(y + h), 1 => -(y + h) + (h - total) / 2, _ => -y - total };
+        var c = C(color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var lw = Raylib.MeasureTextEx(font, line, fontSize, 0).X;
+            var lx = col switch { 0 => x, 1 => x + (w - lw) / 2, _ => x + w - lw };
+            Raylib.DrawTextEx(font, line, new Vector2(lx, top + i * lineH), fontSize, 0, c);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Literacy.Platform;
+
+/// <summary>
+/// Full-texture passes with raylib: the material's GLSL shader (Shaders/name.fs, with name.vs or the
+/// shared pass.vs) drawn as one quad over the target with blending off. A pass that reads its own
+/// target first copies it to a scratch texture, since a framebuffer cannot sample itself.
+/// </summary>
+public sealed partial class RaylibBackend : IRenderPassDevice
+{
+    private readonly Dictionary<string, Shader?> _shaders = new();
+    private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
+    private readonly Dictionary<(int W, int H), RenderTexture2D> _scratch = new();
+
+    /// <summary>Folder of the GLSL files; the program's Shaders folder unless set.</summary>
+    public string ShaderFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
+
+    public void Blit(Texture? source, RenderTexture target, Material material) => Blit(source, target, material, new UVRegion(0, 0, 1, 1));
+
+    public void Blit(Texture? source, RenderTexture target, Material material, UVRegion region)
+    {
+        // the region in drawing coordinates (rows from the top), whole pixels, two spare on each side
+        var x0 = Math.Clamp((int)MathF.Floor(region.MinU * target.Width) - 2, 0, target.Width);
+        var x1 = Math.Clamp((int)MathF.Ceiling(region.MaxU * target.Width) + 2, 0, target.Width);
+        var y0 = Math.Clamp((int)MathF.Floor((1f - region.MaxV) * target.Height) - 2, 0, target.Height);
+        var y1 = Math.Clamp((int)MathF.Ceiling((1f - region.MinV) * target.Height) + 2, 0, target.Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        var whole = x0 == 0 && y0 == 0 && x1 == target.Width && y1 == target.Height;
+        var shader = GetShader(material.ShaderName);
+        if (shader == null) return;
+        var dst = GetTarget(target);
+        uint srcId;
+        if (source == null) srcId = Rlgl.GetTextureIdDefault();
+        else if (ReferenceEquals(source, target))
+        {
+            var scratch = Scratch(target.Width, target.Height);
+            Raylib.BeginTextureMode(scratch);
+            if (!whole) Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Quad(dst.Texture.Id, target.Width, target.Height);
+            if (!whole) Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            srcId = scratch.Texture.Id;
+        }
+        else srcId = Resolve(source).Texture.Id;
+
+        Raylib.BeginTextureMode(dst);
+        if (!whole) Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.BeginShaderMode(shader.Value);
+        Upload(shader.Value, material, source, target);
+        Quad(srcId, target.Width, target.Height);
+        Raylib.EndShaderMode();
+        if (!whole) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    // One quad over the whole target with blending off; texture coordinates follow the target's rows,
+    // so a shader sampling at fragTexCoord reads the source pixel under the pixel it writes.
+    private static void Quad(uint textureId, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Upload(Shader shader, Material m, Texture? source, RenderTexture target)
+    {
+        SetVec4(shader, "_TexSize", new Vector4(target.Width, target.Height, 1f / target.Width, 1f / target.Height));
+        foreach (var (name, c) in m.Colors) SetVec4(shader, name, new Vector4(c.R, c.G, c.B, c.A));
+        foreach (var (name, v) in m.Vectors) SetVec4(shader, name, v);
+        foreach (var (name, f) in m.Floats)
+        {
+            var loc = Location(shader, name);
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, f, ShaderUniformDataType.Float);
+        }
+        foreach (var (name, tex) in m.Textures)
+        {
+            // the pass's own source is the quad's texture (unit 0), which "_Tex" samples by default
+            if (tex == null || ReferenceEquals(tex, source) || ReferenceEquals(tex, target)) continue;
+            var loc = Location(shader, name);
+            if (loc >= 0) Raylib.SetShaderValueTexture(shader, loc, Resolve(tex).Texture);
+        }
+    }
+
+    private void SetVec4(Shader shader, string name, Vector4 v)
+    {
+        var loc = Location(shader, name);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    private int Location(Shader shader, string name)
+    {
+        if (_locations.TryGetValue((shader.Id, name), out var loc)) return loc;
+        loc = Raylib.GetShaderLocation(shader, name);
+        _locations[(shader.Id, name)] = loc;
+        return loc;
+    }
+
+    private Shader? GetShader(string name)
+    {
+        if (_shaders.TryGetValue(name, out var cached)) return cached;
+        Shader? result = null;
+        var fs = Path.Combine(ShaderFolder, name + ".fs");
+        var vs = Path.Combine(ShaderFolder, name + ".vs");
+        if (!File.Exists(vs)) vs = Path.Combine(ShaderFolder, "pass.vs");
+        if (!File.Exists(fs) || !File.Exists(vs)) Log.Error($"Shader '{name}' not found in {ShaderFolder}");
+        else
+        {
+            var s = Raylib.LoadShader(vs, fs);
+            if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error($"Shader '{name}' did not compile");
+            else result = s;
+        }
+        _shaders[name] = result;
+        return result;
+    }
+
+    private RenderTexture2D Scratch(int w, int h)
+    {
+        if (_scratch.TryGetValue((w, h), out var t)) return t;
+        t = Raylib.LoadRenderTexture(w, h);
+        _scratch[(w, h)] = t;
+        return t;
+    }
+
+    /// <summary>Reads a render texture back: RGBA rows from its bottom row (UV v = 0) up.</summary>
+    public byte[] ReadPixels(RenderTexture rt)
+    {
+        var target = GetTarget(rt);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[rt.Width * rt.Height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            }
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void DisposePasses()
+    {
+        foreach (var s in _shaders.Values)
+            if (s != null) Raylib.UnloadShader(s.Value);
+        foreach (var t in _scratch.Values) Raylib.UnloadRenderTexture(t);
+        _shaders.Clear();
+        _scratch.Clear();
+    }
+}

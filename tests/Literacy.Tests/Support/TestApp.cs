@@ -1,0 +1,87 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// The real app on the headless backend: fresh static state, the app's templates, a settings file
+/// in a temporary folder, and helpers to tap and wait in simulated time.
+/// </summary>
+public sealed class TestApp : IDisposable
+{
+    private readonly bool _ownsDir;
+    public Engine Engine { get; }
+    public string DataDir { get; }
+    public SettingsStore Settings { get; }
+
+    public TestApp(Action<SettingsStore>? seed = null, int width = 1920, int height = 1080, bool loadMainScene = true, int randomSeed = 1234, string? dataDir = null, string? resourceRoot = null)
+    {
+        AppStatics.ResetForNewRun();
+        Log.EchoInfo = false;
+        Log.ClearEntries();
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
+        _ownsDir = dataDir == null;
+        Directory.CreateDirectory(DataDir);
+        var path = Path.Combine(DataDir, "settings.json");
+        if (seed != null)
+        {
+            var pre = SettingsStore.Open(path);
+            seed(pre);
+        }
+        Settings = SettingsStore.Open(path);
+        Engine = new Engine(new EngineOptions
+        {
+            Backend = new HeadlessBackend(width, height),
+            ResourceRoot = resourceRoot,
+            Settings = Settings,
+            RandomSeed = randomSeed,
+            Clock = () => new DateTime(2024, 5, 6, 7, 8, 9),
+        });
+        AppTemplates.RegisterAll(Engine);
+        if (loadMainScene) Engine.Scenes.LoadNow(MainScene.Name);
+    }
+
+    /// <summary>Runs simulated time in 60 fps frames.</summary>
+    public void Advance(float seconds) => Engine.Advance(seconds);
+
+    /// <summary>Waits until the lesson files are loaded and progress restored.</summary>
+    public LiteracyManager WaitLoaded()
+    {
+        Assert.True(Engine.AdvanceUntil(() => LiteracyManager.Instance?.IsLoaded == true, 5f), "main scene did not finish loading");
+        return LiteracyManager.Instance!;
+    }
+
+    public Canvas Canvas => Engine.Find("Canvas")!.GetComponent<Canvas>()!;
+
+    /// <summary>Press and release at a screen point (pixels, bottom-left origin), one frame each.</summary>
+    public void TapScreen(Vector2 screen)
+    {
+        Engine.Input.SetPointer(screen, true);
+        Engine.Frame(1f / 60f);
+        Engine.Input.SetPointer(screen, false);
+        Engine.Frame(1f / 60f);
+    }
+
+    /// <summary>Taps the centre of a UI element.</summary>
+    public void Tap(SceneObject element) => TapScreen(Canvas.ScreenPointOf(element));
+
+    /// <summary>Presses, moves through the points (one frame each) and releases at the last.</summary>
+    public void Drag(params Vector2[] screenPoints)
+    {
+        for (var i = 0; i < screenPoints.Length; i++)
+        {
+            Engine.Input.SetPointer(screenPoints[i], true);
+            Engine.Frame(1f / 60f);
+        }
+        Engine.Input.SetPointer(screenPoints[^1], false);
+        Engine.Frame(1f / 60f);
+    }
+
+    public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// Runs the real app in a window and reads back its screenshot. Uses DISPLAY when set, otherwise
+/// starts a private Xvfb; when neither can be had the visual tests are skipped with the reason.
+/// </summary>
+public static class VisualHarness
+{
+    private static readonly object Gate = new();
+    private static string? _display;
+    private static string? _unavailable;
+    private static Process? _xvfb;
+
+    /// <summary>The display to use, or null with the reason it cannot be had.</summary>
+    public static string? Display(out string? reason)
+    {
+        lock (Gate)
+        {
+            if (_display == null && _unavailable == null) Start();
+            reason = _unavailable;
+            return _display;
+        }
+    }
+
+    private static void Start()
+    {
+        var env = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(env)) { _display = env; return; }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { _unavailable = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)"; return; }
+        // -displayfd lets the server pick a free display and tell us which, so parallel test runs never share one
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(15_000) && int.TryParse(line.Result, out var n) && !p.HasExited)
+        {
+            _xvfb = p;
+            _display = $":{n}";
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { _xvfb?.Kill(); } catch (InvalidOperationException) { } };
+            return;
+        }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        _unavailable = "Xvfb did not start";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the app with the arguments on the display; returns its exit code and output.</summary>
+    public static (int Exit, string Output) RunApp(string display, params string[] args)
+    {
+        var dir = AppContext.BaseDirectory;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "exec", "--runtimeconfig", Path.Combine(dir, "Literacy.Tests.runtimeconfig.json"), "--depsfile", Path.Combine(dir, "Literacy.Tests.deps.json"), Path.Combine(dir, "Literacy.dll") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(); return (-1, "timed out"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>
+    /// Runs the app with the arguments (plus a fresh data folder and a screenshot) and returns the
+    /// picture, or null, after saying why, when no display can be had.
+    /// </summary>
+    public static (int W, int H, byte[] Px)? Screenshot(params string[] args) => ScreenshotWithSettings(null, args);
+
+    /// <summary>As Screenshot, with the data folder's settings file seeded first.</summary>
+    public static (int W, int H, byte[] Px)? ScreenshotWithSettings(string? settingsJson, params string[] args)
+    {
+        var display = Display(out var reason);
+        if (display == null)
+        {
+            Console.WriteLine("visual test skipped: " + reason);
+            return null;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-visual-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson);
+            var png = Path.Combine(dir, "shot.png");
+            var (exit, output) = RunApp(display, [.. args, "--data-dir", dir, "--screenshot", png]);
+            Assert.True(exit == 0, output);
+            return ReadPng(png);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>RGBA pixels of a PNG, rows from the top.</summary>
+    public static (int W, int H, byte[] Rgba) ReadPng(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            unsafe { new Span<byte>(img.Data, bytes.Length).CopyTo(bytes); }
+            return (img.Width, img.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

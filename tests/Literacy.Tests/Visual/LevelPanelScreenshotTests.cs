@@ -1,0 +1,52 @@
+namespace Literacy.Tests;
+
+/// <summary>The locked lesson panel over the banner, and the rewarded video, in a real window.</summary>
+public class LevelPanelScreenshotTests
+{
+    private sealed record Shot(int W, int H, byte[] Px)
+    {
+        /// <summary>Pixels within a box (fractions of the width and height, from the top left) near a colour.</summary>
+        public int Count(float x0, float y0, float x1, float y1, string hex, int tolerance = 14)
+        {
+            var c = Convert.FromHexString(hex.TrimStart('#'));
+            var n = 0;
+            for (var y = (int)(y0 * H); y < (int)(y1 * H); y++)
+            for (var x = (int)(x0 * W); x < (int)(x1 * W); x++)
+            {
+                var i = (y * W + x) * 4;
+                if (Math.Abs(Px[i] - c[0]) <= tolerance && Math.Abs(Px[i + 1] - c[1]) <= tolerance && Math.Abs(Px[i + 2] - c[2]) <= tolerance) n++;
+            }
+            return n;
+        }
+    }
+
+    private static Shot? Take(params string[] args) =>
+        VisualHarness.Screenshot([.. args, "--size", "1280x720"]) is var (w, h, px) ? new Shot(w, h, px) : null;
+
+    [Fact]
+    public void A_locked_lesson_shows_its_card_cells_and_lock_button_above_the_banner()
+    {
+        var shot = Take("--frames", "100", "--level-panel", "4");
+        if (shot == null) return;
+        // the cream card fills the middle
+        Assert.True(shot.Count(0.2f, 0.2f, 0.8f, 0.8f, "#FFF7E6", 6) > 60_000, "no paper card");
+        // the orange lock button centred under the cells (a little below two thirds down)
+        Assert.True(shot.Count(0.4f, 0.68f, 0.6f, 0.78f, "#FF9F43", 10) > 4000, "no lock button");
+        // grey lock veils over the four cells after the first
+        Assert.True(shot.Count(0.33f, 0.45f, 0.8f, 0.62f, "#D3D5D9", 12) > 8000, "no locked cells");
+        // the banner strip at the bottom centre with its blue button
+        Assert.True(shot.Count(0.33f, 0.9f, 0.67f, 0.99f, "#FFFFFF", 4) > 6000, "no banner");
+        Assert.True(shot.Count(0.57f, 0.92f, 0.65f, 0.98f, "#6CC3FF", 12) > 800, "no banner button");
+    }
+
+    [Fact]
+    public void The_rewarded_video_covers_the_screen_with_its_clip_and_countdown()
+    {
+        var shot = Take("--frames", "110", "--level-panel", "4", "--reward-video");
+        if (shot == null) return;
+        // sky at the top, grass at the bottom, no paper card left in view
+        Assert.True(shot.Count(0.3f, 0.25f, 0.7f, 0.35f, "#8FD3FF", 40) > 20_000, "no clip sky");
+        Assert.True(shot.Count(0f, 0.88f, 0.3f, 0.97f, "#7ACB5A", 30) > 5000, "no clip hills");
+        Assert.True(shot.Count(0.2f, 0.2f, 0.8f, 0.8f, "#FFF7E6", 6) < 5000, "the panel shows through the video");
+    }
+}

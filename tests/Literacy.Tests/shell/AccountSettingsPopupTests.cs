@@ -1,0 +1,136 @@
+using Literacy.Platform;
+
+namespace Literacy.Tests;
+
+public class AccountSettingsPopupTests
+{
+    private static SceneObject Open(TestApp app, string path)
+    {
+        // the popups close themselves and leave their entry behind: openers forget it first
+        UIManager.Instance!.CloseMap(path);
+        var popup = UIManager.Instance.CreateUI(path)!;
+        app.Advance(Popup.OpenSeconds + 0.05f);
+        return popup;
+    }
+
+    private static TestApp Loaded(Action<SettingsStore>? seed = null)
+    {
+        var app = new TestApp(seed);
+        app.WaitLoaded();
+        return app;
+    }
+
+    private static List<string> Tips(TestApp app) =>
+        app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>().Select(t => t.labTip.Content).ToList();
+
+    private static SceneObject Child(SceneObject popup, string name) => popup.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
+
+    [Theory]
+    [InlineData("UI/Login/SettingDialog")]
+    [InlineData("UI/Rank/RankingPopupPrefab")]
+    [InlineData("UI/Login/LoginPopup")]
+    public void Each_popup_dims_the_screen_closes_itself_and_opens_again_after_its_opener_forgets_the_old_entry(string path)
+    {
+        using var app = Loaded();
+        var first = Open(app, path);
+        Assert.NotNull(first.GetComponent<Popup>());
+        Assert.True(Child(first, "dim").ActiveInHierarchy);
+
+        app.Tap(Child(first, "btnClose"));
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(first, UIManager.Instance!.m_UIMap[path]); // a popup that closes itself leaves its entry
+
+        var second = Open(app, path);
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive && second.ActiveInHierarchy);
+        Assert.Same(second, UIManager.Instance.m_UIMap[path]);
+
+        app.Engine.Input.PressKey(Key.Escape);
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.True(second.IsDestroyed);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void Settings_open_the_two_policy_pages_in_the_browser_and_exit_quits_the_app()
+    {
+        using var app = Loaded();
+        var dialog = Open(app, UIIndex.SettingDialog);
+        app.Tap(Child(dialog, "btnFw"));
+        app.Tap(Child(dialog, "btnYs"));
+        Assert.Equal([Define.strAgreementUrl[0], Define.strAgreementUrl[1]], app.Engine.System.OpenedUrls);
+        Assert.EndsWith("/fw.html", Define.strAgreementUrl[0]);
+        Assert.EndsWith("/ys-literacy.html", Define.strAgreementUrl[1]);
+        Assert.False(app.Engine.QuitRequested);
+
+        app.Tap(Child(dialog, "btnLogout"));
+        Assert.True(app.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_ranking_popup_shows_the_learners_own_stars_characters_and_lessons()
+    {
+        using var app = Loaded(s =>
+        {
+            s.SetString("StudyWordKey", "一,二,三");
+            s.SetInt("StarNumKey", 3);
+            s.SetInt("StudyLevelKey", 1);
+        });
+        var rank = Open(app, UIIndex.RankingPopupPrefab).GetComponent<RankPrefab>()!;
+        Assert.Equal(("3", "3", "1"), (rank.textStars.Content, rank.textWords.Content, rank.textLevels.Content));
+    }
+
+    [Theory]
+    [InlineData("1381234567", "secret", "请填写正确的手机号")]  // 10 characters
+    [InlineData("138123456789", "", "请填写正确的手机号")]     // 12 characters, whatever the password
+    [InlineData("abcdefghijk", "", "请输入密码")]             // only the length of the number is checked
+    [InlineData("13812345678", "", "请输入密码")]
+    [InlineData("13812345678", "secret", "暂未开放...")]      // well formed, but there is no account server
+    public void The_login_checks_the_number_then_the_password(string phone, string password, string tip)
+    {
+        using var app = Loaded();
+        var login = Open(app, UIIndex.LoginPopup).GetComponent<LoginPrefab>()!;
+        login.inputFieldName.Value = phone;
+        login.inputFieldPassword.Value = password;
+        app.Tap(Child(login.Owner, "btnLogin"));
+        Assert.Equal([tip], Tips(app));
+        Assert.True(login.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void Typing_a_login_keeps_the_number_to_digits_masks_the_password_and_never_writes_it_anywhere()
+    {
+        using var app = Loaded();
+        var login = Open(app, UIIndex.LoginPopup).GetComponent<LoginPrefab>()!;
+        app.Tap(login.inputFieldName.Owner);
+        app.Engine.Input.TypeText("138-1234 56789999");
+        app.Advance(0.05f);
+        Assert.Equal("13812345678", login.inputFieldName.Value); // digits only, at most eleven
+
+        app.Engine.Input.PressKey(Key.Tab);
+        app.Advance(0.05f);
+        Assert.True(login.inputFieldPassword.IsFocused);
+        app.Engine.Input.TypeText("hunter2pw");
+        app.Advance(0.05f);
+        Assert.DoesNotContain("hunter2pw", login.inputFieldPassword.Label!.Content);
+        Assert.StartsWith("•••••••••", login.inputFieldPassword.Label.Content);
+
+        app.Engine.Input.PressKey(Key.Enter);
+        app.Advance(0.05f);
+        Assert.Equal(["暂未开放..."], Tips(app));
+        Assert.Equal("", login.inputFieldPassword.Value); // no copy kept once checked
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("hunter2pw"));
+        Assert.DoesNotContain("hunter2pw", File.ReadAllText(Path.Combine(app.DataDir, "settings.json")));
+
+        // Escape first leaves the field, then closes the popup
+        app.Tap(login.inputFieldName.Owner);
+        app.Engine.Input.PressKey(Key.Escape);
+        app.Advance(0.05f);
+        Assert.False(login.inputFieldName.IsFocused);
+        Assert.True(login.Owner.IsAlive && !login.Owner.GetComponent<Popup>()!.IsClosing);
+        app.Engine.Input.PressKey(Key.Escape);
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.True(login.Owner.IsDestroyed);
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+using Literacy.Platform;
+
+namespace Platform.Tests;
+
+public class MeshAndPassTests
+{
+    [Fact]
+    public void Combining_meshes_places_each_part_by_its_own_matrix_in_one_index_list()
+    {
+        var tri = new Mesh2D([new(0, 0), new(10, 0), new(0, 10)], [0, 1, 2]);
+        var combined = Mesh2D.Combine([(tri, Matrix4x4.Identity), (null, Matrix4x4.Identity), (tri, Matrix4x4.CreateTranslation(0, 124, 0))]);
+        Assert.Equal(6, combined.Vertices.Length);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, combined.Indices);
+        Assert.Equal(new Vector2(10, 124), combined.Vertices[4]);
+        Assert.True(combined.Contains(new Vector2(2, 126)));
+        Assert.False(combined.Contains(new Vector2(2, 20)));
+        Assert.Equal(100f, combined.Area, 3);
+        Assert.Empty(Mesh2D.Combine([]).Indices);
+        Assert.Throws<ArgumentException>(() => new Mesh2D([Vector2.Zero], [0, 0, 1]));
+    }
+
+    [Fact]
+    public void Headless_passes_are_counted_on_their_target_and_refused_on_a_given_back_one()
+    {
+        using var engine = new Engine(new EngineOptions());
+        var rt = RenderTexture.GetTemporary(64, 64);
+        var mat = new Material("clear");
+        var passes = Graphics.PassCount;
+        Graphics.Blit(null, rt, mat);
+        Graphics.Blit(rt, rt, mat);
+        Assert.Equal(2, rt.DrawCount);
+        Assert.Equal(passes + 2, Graphics.PassCount);
+        RenderTexture.ReleaseTemporary(rt);
+        Log.ClearEntries();
+        Graphics.Blit(null, rt, mat);
+        Assert.Equal(passes + 2, Graphics.PassCount);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("given back"));
+    }
+}

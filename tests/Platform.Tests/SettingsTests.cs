@@ -1,0 +1,60 @@
+using Literacy.Platform;
+
+namespace Platform.Tests;
+
+public class SettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "settings-tests", Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public SettingsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_set_is_on_disk_when_the_call_returns()
+    {
+        var s = SettingsStore.Open(FilePath);
+        Assert.Equal(7, s.GetInt("absent", 7));
+        Assert.Equal("", s.GetString("absent"));
+        s.SetInt("StarNumKey", 3);
+        s.SetString("StudyWordKey", "天,大");
+        var reread = SettingsStore.Open(FilePath);
+        Assert.Equal(3, reread.GetInt("StarNumKey"));
+        Assert.Equal("天,大", reread.GetString("StudyWordKey"));
+        Assert.Equal(0, reread.GetInt("StudyWordKey")); // a text read as a number gives the default
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("{\"StarNumKey\": 3")]           // truncated
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]                    // not an object
+    [InlineData("{\"StarNumKey\": {\"a\": 1}}")]  // wrong type
+    [InlineData("{\"StarNumKey\": 1.5}")]         // not an integer
+    [InlineData("{\"StarNumKey\": 99999999999}")] // out of range
+    [InlineData("\u0000\u0000\u0000")]
+    public void An_unreadable_file_is_moved_aside_and_the_store_starts_from_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        Log.ClearEntries();
+        var s = SettingsStore.Open(FilePath);
+        Assert.Equal(0, s.GetInt("StarNumKey"));
+        Assert.NotNull(s.QuarantinedFile);
+        Assert.Equal(content, File.ReadAllText(s.QuarantinedFile!));
+        Assert.Contains(Log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("moved aside"));
+        s.SetInt("StarNumKey", 1);
+        Assert.Equal(1, SettingsStore.Open(FilePath).GetInt("StarNumKey"));
+    }
+
+    [Fact]
+    public void Empty_object_is_a_valid_file()
+    {
+        File.WriteAllText(FilePath, "{}");
+        var s = SettingsStore.Open(FilePath);
+        Assert.Null(s.QuarantinedFile);
+    }
+}
