@@ -39,3 +39,18 @@ public class MeshAndPassTests
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("given back"));
     }
 }
+
+public class SoftwareRendererTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49, 6.1.0-18-amd64)", false)]
+    [InlineData("", false)]
+    public void Only_cpu_rasterisers_count_as_software(string renderer, bool software) =>
+        Assert.Equal(software, GlInfo.LooksSoftware(renderer));
+}

@@ -71,7 +71,7 @@ public sealed class AD : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        Sdk.Overlay.Destroy();
+        Sdk.DestroyViews();
     }
 
     /// <summary>The SDK's settings: the account from the app settings, the house ads, and any behaviour overrides.</summary>

@@ -17,6 +17,9 @@ public sealed class AdSdk
     /// <summary>The Java class of the splash manager the SDK puts on the bridge.</summary>
     public const string SplashManagerClass = "literacy.ads.SplashAdManager";
     public const float OverlaySortOrder = 1000;
+    /// <summary>Banners sit on a canvas of their own beneath the app's UI (sort order 0): the app's
+    /// panels cover them, so a strip at the bottom never hides the part of a lesson under it.</summary>
+    public const int BannerSortOrder = -100;
 
     private readonly List<Action> _waitingForStart = new();
     private int _state;
@@ -28,6 +31,8 @@ public sealed class AdSdk
         Config = config;
         Overlay = new SceneObject(engine, "AdSdkCanvas") { KeepAlive = true, Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         Overlay.AddComponent<Canvas>().SortOrder = (int)OverlaySortOrder;
+        BannerLayer = new SceneObject(engine, "AdSdkBannerCanvas") { KeepAlive = true, Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        BannerLayer.AddComponent<Canvas>().SortOrder = BannerSortOrder;
         Host = Overlay.AddComponent<AdSdkHost>();
         Host.Sdk = this;
         SplashManager.Register(this);
@@ -39,13 +44,22 @@ public sealed class AdSdk
     public Engine Engine { get; }
     public AdSdkConfig Config { get; }
     public SceneObject Overlay { get; }
+    /// <summary>The canvas of the banners (their dislike menu opens on the overlay, above everything).</summary>
+    public SceneObject BannerLayer { get; }
     internal AdSdkHost Host { get; }
     internal bool IsDisposed => !Overlay.IsAlive;
 
     public AdSdkState State => (AdSdkState)Volatile.Read(ref _state);
 
     /// <summary>Views the SDK has on screen now (banners, videos, splashes); tests read it.</summary>
-    public IEnumerable<SceneObject> Views => Overlay.Children.Where(c => c.IsAlive);
+    public IEnumerable<SceneObject> Views => BannerLayer.Children.Concat(Overlay.Children).Where(c => c.IsAlive);
+
+    /// <summary>Takes every view of the SDK off the screen for good (the app is closing down its ads).</summary>
+    public void DestroyViews()
+    {
+        Overlay.Destroy();
+        BannerLayer.Destroy();
+    }
 
     /// <summary>A rewarded video or a splash covers the screen now.</summary>
     public bool IsFullScreenShowing => Views.Any(v => v.Name is "RewardVideo" or "SplashAd");

@@ -84,8 +84,7 @@ internal sealed class BannerView : Component
 
     public static SceneObject Build(AdSdk sdk, ExpressAd ad, IExpressAdDislikeCallback dislike, bool onMain)
     {
-        var root = AdUi.Element("ExpressBanner", sdk.Overlay, Width, Height, 0, -Canvas.ReferenceHeight / 2 + Height / 2 + 8);
-        root.SetAsFirstSibling(); // under any full-screen video or splash
+        var root = AdUi.Element("ExpressBanner", sdk.BannerLayer, Width, Height, 0, -Canvas.ReferenceHeight / 2 + Height / 2 + 8);
         var bg = AdUi.Box(root, Rgba.White, 28, shadow: true);
         bg.BorderColor = Rgba.Hex("#FFD9A8");
         bg.BorderWidth = 3;

@@ -38,6 +38,16 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        if (options.Msaa && GlInfo.IsSoftwareRenderer())
+        {
+            // a software rasteriser pays for every extra sample on the CPU: 4x MSAA costs it about a
+            // third of each frame, so on such a machine the window is reopened without it
+            Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
@@ -102,7 +112,9 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
-        Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
+        // a camera that clears to its sky or colour paints the whole view anyway; a software
+        // rasteriser pays for every full-screen pass
+        if (!RaylibWorldRenderer.FillsViewport(engine)) Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
         WorldRenderer?.Invoke(engine, this);
         Rlgl.DisableBackfaceCulling();
         _clip = _viewport;

@@ -32,6 +32,18 @@ internal static unsafe class RaylibWorldRenderer
 
     public static string ShaderFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
 
+    /// <summary>True when an on-screen camera paints the whole game viewport before anything else.</summary>
+    public static bool FillsViewport(Engine engine)
+    {
+        var world = World3D.For(engine);
+        foreach (var cam in world.CamerasInDrawOrder())
+        {
+            if (cam.TargetTexture != null) continue;
+            return cam.Clear == CameraClear.SolidColor || (cam.Clear == CameraClear.Sky && world.Skybox != null);
+        }
+        return false;
+    }
+
     public static void Draw(Engine engine, RaylibBackend backend)
     {
         var world = World3D.For(engine);
@@ -64,12 +76,15 @@ internal static unsafe class RaylibWorldRenderer
         _scissorOn = true;
 
         var renderHeight = Raylib.GetRenderHeight();
+        var first = true;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture != null) continue;
             _cameraViewport = ((int)vp.X, renderHeight - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
             RestoreViewport(cam);
-            DrawCamera(engine, world, cam, clearDepth: true);
+            // the frame began with the depth buffer cleared, so only later cameras need it cleared again
+            DrawCamera(engine, world, cam, clearDepth: !first);
+            first = false;
         }
 
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
@@ -87,8 +102,8 @@ internal static unsafe class RaylibWorldRenderer
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
-            if (cam.Clear == CameraClear.SolidColor) FillViewport(cam.BackgroundColor);
         }
+        if (cam.TargetTexture == null && cam.Clear == CameraClear.SolidColor) FillViewport(cam.BackgroundColor);
         var view = cam.ViewMatrix;
         var projection = cam.ProjectionMatrix;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));

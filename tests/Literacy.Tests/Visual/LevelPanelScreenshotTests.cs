@@ -1,6 +1,6 @@
 namespace Literacy.Tests;
 
-/// <summary>The locked lesson panel over the banner, and the rewarded video, in a real window.</summary>
+/// <summary>The locked lesson panel (the banner dimmed under it), and the rewarded video, in a real window.</summary>
 public class LevelPanelScreenshotTests
 {
     private sealed record Shot(int W, int H, byte[] Px)
@@ -24,7 +24,7 @@ public class LevelPanelScreenshotTests
         VisualHarness.Screenshot([.. args, "--size", "1280x720"]) is var (w, h, px) ? new Shot(w, h, px) : null;
 
     [Fact]
-    public void A_locked_lesson_shows_its_card_cells_and_lock_button_above_the_banner()
+    public void A_locked_lesson_shows_its_card_cells_and_lock_button_over_a_dimmed_banner()
     {
         var shot = Take("--frames", "100", "--level-panel", "4");
         if (shot == null) return;
@@ -34,9 +34,11 @@ public class LevelPanelScreenshotTests
         Assert.True(shot.Count(0.4f, 0.68f, 0.6f, 0.78f, "#FF9F43", 10) > 4000, "no lock button");
         // grey lock veils over the four cells after the first
         Assert.True(shot.Count(0.33f, 0.45f, 0.8f, 0.62f, "#D3D5D9", 12) > 8000, "no locked cells");
-        // the banner strip at the bottom centre with its blue button
-        Assert.True(shot.Count(0.33f, 0.9f, 0.67f, 0.99f, "#FFFFFF", 4) > 6000, "no banner");
-        Assert.True(shot.Count(0.57f, 0.92f, 0.65f, 0.98f, "#6CC3FF", 12) > 800, "no banner button");
+        // the banner strip stays at the bottom centre, dimmed like the map by the panel's shade
+        // (white and its blue button under 45% black)
+        Assert.True(shot.Count(0.33f, 0.9f, 0.67f, 0.99f, "#8C8C8C", 6) > 6000, "no dimmed banner");
+        Assert.True(shot.Count(0.57f, 0.92f, 0.65f, 0.98f, "#3B6B8C", 10) > 800, "no dimmed banner button");
+        Assert.True(shot.Count(0.33f, 0.9f, 0.67f, 0.99f, "#FFFFFF", 4) < 500, "the banner is drawn over the panel's shade");
     }
 
     [Fact]

@@ -67,6 +67,26 @@ public sealed class ADTests
     }
 
     [Fact]
+    public void The_banner_takes_taps_on_the_map_but_lies_beneath_any_panel_that_opens()
+    {
+        using var app = AdTestApp.Create();
+        app.WaitLoaded();
+        Assert.True(app.Engine.AdvanceUntil(() => AdTestApp.View("ExpressBanner") != null, 3f), "no banner");
+        var go = AdTestApp.View("ExpressBanner")!.FindDeep("Go")!;
+        var point = app.Canvas.ScreenPointOf(go);
+        Assert.Same(go, app.Engine.UI.RaycastAll(point)[0].Object);
+        app.Tap(go);
+        Assert.Contains(Log.Entries, e => e.Message == "express OnAdClicked,type:1");
+
+        // a panel of the app covers the strip: the same point now reaches the panel, not the ad
+        UIManager.Instance!.CloseMap(UIIndex.SettingDialog);
+        var panel = UIManager.Instance.CreateUI(UIIndex.SettingDialog)!;
+        app.Advance(Popup.OpenSeconds + 0.05f);
+        var top = app.Engine.UI.RaycastAll(point)[0].Object;
+        Assert.True(top == panel || top.IsChildOf(panel), $"the banner is above the panel ({top.Name})");
+    }
+
+    [Fact]
     public void Cancelling_the_dislike_menu_keeps_the_banner()
     {
         using var app = AdTestApp.Create();
