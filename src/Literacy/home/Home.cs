@@ -238,15 +238,14 @@ internal static class LevelPanels
         return panel;
     }
 
-    /// <summary>Calls the panel's own initData(LevelData) (each panel type declares its own).</summary>
+    /// <summary>Hands the lesson to the panel's controller (whatever kind of lesson panel it is).</summary>
     public static void GiveLevel(SceneObject panel, LevelData levelData)
     {
         foreach (var c in panel.Components)
         {
-            var method = c.GetType().GetMethod("initData", [typeof(LevelData)]);
-            if (method == null) continue;
-            try { method.Invoke(c, [levelData]); }
-            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex.InnerException}"); }
+            if (c is not ILessonPanel lessonPanel) continue;
+            try { lessonPanel.initData(levelData); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex}"); }
             return;
         }
         Log.Error($"Panel '{panel.Name}' takes no lesson (no initData)");

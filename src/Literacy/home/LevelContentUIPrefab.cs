@@ -11,7 +11,7 @@ namespace Literacy;
 /// states. A locked lesson shows the lock button, which asks for a rewarded video; a granted reward
 /// unlocks the lesson (and every one below it) and refreshes the cells.
 /// </summary>
-public sealed class LevelContentUIPrefab : Component
+public sealed class LevelContentUIPrefab : Component, ILessonPanel
 {
     public const float CardWidth = 1400f, CardHeight = 800f;
     private const float CellGap = 36f;
@@ -164,8 +164,7 @@ public sealed class LevelContentUIPrefab : Component
 
     /// <summary>
     /// Hands the lesson and the character position to the study panel just opened: its controller's
-    /// initData(level, wordStep). The panel is found by that operation, so this panel does not
-    /// depend on the study screen's type (as the home map opens this panel).
+    /// initData(level, wordStep), so this panel does not depend on the study screen's type.
     /// </summary>
     internal static void StartStudy(SceneObject? studyPanel, int level, int wordStep)
     {
@@ -176,11 +175,10 @@ public sealed class LevelContentUIPrefab : Component
         }
         foreach (var c in studyPanel.Components)
         {
-            var init = c.GetType().GetMethod("initData", [typeof(int), typeof(int)]);
-            if (init == null) continue;
+            if (c is not IStudyPanel study) continue;
             Log.Info($"Study of lesson {level} starts at character {wordStep}");
-            try { init.Invoke(c, [level, wordStep]); }
-            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex.InnerException}"); }
+            try { study.initData(level, wordStep); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex}"); }
             return;
         }
         Log.Error($"The study panel has no controller to start lesson {level} at character {wordStep}");

@@ -8,7 +8,7 @@ namespace Literacy;
 /// write and read aloud, records each character the moment its last step ends, and finishes the
 /// lesson after the last character.
 /// </summary>
-public sealed class StudyWordAll : Component
+public sealed class StudyWordAll : Component, IStudyPanel
 {
     public const int StepCount = 3;
     public static readonly string[] StepNames = ["听一听", "写一写", "读一读"];

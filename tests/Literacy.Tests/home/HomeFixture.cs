@@ -65,7 +65,7 @@ internal static class HomeFixture
 }
 
 /// <summary>Takes a lesson the way a real panel does, through initData(LevelData).</summary>
-public sealed class LessonSink : Component
+public sealed class LessonSink : Component, ILessonPanel
 {
     public List<LevelData> Opened = new();
     public void initData(LevelData level) => Opened.Add(level);

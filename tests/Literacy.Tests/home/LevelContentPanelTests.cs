@@ -231,7 +231,7 @@ public sealed class LevelContentPanelTests
 }
 
 /// <summary>A study panel that records where it was asked to start, in place of the real one.</summary>
-internal sealed class StudyStandIn : Component
+internal sealed class StudyStandIn : Component, IStudyPanel
 {
     public List<(int Level, int WordStep)> Started = new();
 

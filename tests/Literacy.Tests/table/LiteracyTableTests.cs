@@ -6,7 +6,7 @@ namespace Literacy.Tests;
 public class LiteracyTableTests
 {
     /// <summary>Stands in for the lesson panel: records the lesson it is handed.</summary>
-    public sealed class LessonPanelProbe : Component
+    public sealed class LessonPanelProbe : Component, ILessonPanel
     {
         public LevelData? Level;
         public void initData(LevelData level) => Level = level;

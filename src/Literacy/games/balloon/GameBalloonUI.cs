@@ -9,7 +9,7 @@ namespace Literacy;
 /// sets the balloon manager going and counts a star each time a tapped character's star reaches
 /// the counter. At twenty stars the balloons stop and the finish dialog opens.
 /// </summary>
-public sealed class GameBalloonUI : Component
+public sealed class GameBalloonUI : Component, ILessonPanel
 {
     public const string NoCharactersTip = "没有要复习的字";
 
