@@ -11,6 +11,7 @@ namespace Literacy;
 /// </summary>
 internal static class CharacterFileReader
 {
+    private const int NoGcRegionFrom = 8 << 20;
     private static readonly JsonReaderOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>The root object, or null for empty text or the literal null; throws JsonException on bad input.</summary>
@@ -30,6 +31,22 @@ internal static class CharacterFileReader
 
     /// <summary>As Parse(string), straight from the file's UTF-8 bytes.</summary>
     public static CharacterList? Parse(ReadOnlySpan<byte> utf8)
+    {
+        // Everything read here is kept, so collections during a large read would only copy live
+        // records from generation to generation; for a large file room for all of it is set aside
+        // up front (which costs one collection, so small files are read as they are).
+        var noGc = false;
+        try { noGc = utf8.Length >= NoGcRegionFrom && GC.TryStartNoGCRegion(utf8.Length * 4L); }
+        catch (ArgumentOutOfRangeException) { } // larger than the collector can set aside: read as usual
+        catch (InvalidOperationException) { } // already inside such a region
+        try { return ParseTokens(utf8); }
+        finally
+        {
+            if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+    }
+
+    private static CharacterList? ParseTokens(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         var reader = new Utf8JsonReader(utf8, Options);
