@@ -54,3 +54,51 @@ public class SoftwareRendererTests
     public void Only_cpu_rasterisers_count_as_software(string renderer, bool software) =>
         Assert.Equal(software, GlInfo.LooksSoftware(renderer));
 }
+
+public class HiddenWorldTests
+{
+    // A panel under the canvas: a plain image of the given size, colour alpha and group alpha.
+    private static (Engine Engine, SceneObject Panel, Image Image) Panel(float w, float h, float colorAlpha = 1f, ImageShape shape = ImageShape.Rectangle)
+    {
+        var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var panel = new SceneObject(e, "Panel", canvas) { Size = new Vector2(w, h) };
+        var img = panel.AddComponent<Image>();
+        img.Shape = shape;
+        img.Color = new Rgba(1, 0.97f, 0.9f, colorAlpha);
+        return (e, panel, img);
+    }
+
+    [Fact]
+    public void Only_an_opaque_plain_panel_over_the_whole_canvas_hides_the_3d_view()
+    {
+        var (e, panel, img) = Panel(1920, 1080);
+        Assert.True(RaylibBackend.UIHidesWorld(e));
+
+        img.Color = img.Color with { A = 0.95f };
+        Assert.False(RaylibBackend.UIHidesWorld(e)); // a veil: the map shows through
+        img.Color = img.Color with { A = 1f };
+
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f; // fading in
+        Assert.False(RaylibBackend.UIHidesWorld(e));
+        panel.GetComponent<CanvasGroup>()!.Alpha = 1f;
+        Assert.True(RaylibBackend.UIHidesWorld(e));
+
+        panel.LocalScale = new Vector3(0.9f, 0.9f, 1); // still opening
+        Assert.False(RaylibBackend.UIHidesWorld(e));
+        panel.LocalScale = Vector3.One;
+
+        panel.SetActive(false);
+        Assert.False(RaylibBackend.UIHidesWorld(e));
+        panel.SetActive(true);
+        img.Enabled = false;
+        Assert.False(RaylibBackend.UIHidesWorld(e));
+    }
+
+    [Theory]
+    [InlineData(1800, 1080, ImageShape.Rectangle)] // a card with the map beside it
+    [InlineData(1920, 1080, ImageShape.Rounded)]   // its corners let the map through
+    [InlineData(2400, 1400, ImageShape.Ellipse)]
+    public void Cards_and_round_shapes_leave_the_3d_view_drawn(float w, float h, ImageShape shape) =>
+        Assert.False(RaylibBackend.UIHidesWorld(Panel(w, h, 1f, shape).Engine));
+}

@@ -61,7 +61,18 @@ public sealed class Image : Graphic
     {
         var (x, y, w, h) = Owner.LocalRect;
         var tint = Tint(alpha);
-        if (ShadowColor.A > 0)
+        var round = Shape != ImageShape.Ellipse || MathF.Abs(w - h) < 0.5f;
+        if (ShadowColor.A > 0 && round)
+        {
+            // as dark as six stacked layers of the shadow colour, fading out over half the softness
+            var a = ShadowColor.A * Alpha * alpha / 6 * 1.4f;
+            var shadow = ShadowColor with { A = 1 - MathF.Pow(1 - Math.Min(a, 1f), 6) };
+            var radius = Shape == ImageShape.Ellipse ? w / 2 : Shape == ImageShape.Rounded ? EffectiveRadius : 0;
+            // an opaque plain shape hides the shadow's middle: only the band it leaves uncovered is drawn
+            var hidden = Texture == null && tint.A >= 0.999f;
+            p.SoftShadow(x + ShadowOffset.X, y + ShadowOffset.Y, w, h, radius, ShadowSoftness / 2, shadow, !hidden, ShadowOffset.Length() + 1);
+        }
+        else if (ShadowColor.A > 0)
         {
             // A soft shadow from a few widening, fading layers.
             const int layers = 6;

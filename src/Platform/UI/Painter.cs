@@ -20,6 +20,13 @@ public interface IUIPainter
     void StrokeEllipse(float cx, float cy, float rx, float ry, float thickness, Rgba color);
     void Line(Vector2 a, Vector2 b, float thickness, Rgba color);
     void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Rgba color);
+    /// <summary>
+    /// A soft shadow of the rounded rect (x, y, w, h, radius): solid colour inside, fading to nothing
+    /// over feather units outside its edge. With drawCore false only the band from inset units
+    /// inside the edge outwards is drawn, for shadows whose middle an opaque shape hides anyway.
+    /// </summary>
+    void SoftShadow(float x, float y, float w, float h, float radius, float feather, Rgba color, bool drawCore, float inset);
+
     void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1);
     void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing);
     Vector2 MeasureText(string text, float fontSize, bool bold);

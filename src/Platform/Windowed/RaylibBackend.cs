@@ -76,6 +76,43 @@ public sealed partial class RaylibBackend : IBackend
 
     public Rectangle Viewport => _viewport;
 
+    /// <summary>True for the frame being drawn when an opaque panel covers the whole view, so the
+    /// cameras that draw to the screen are skipped (those drawing into textures still run).</summary>
+    public bool WorldHidden { get; private set; }
+
+    /// <summary>Whether a panel directly under a canvas is an opaque plain rectangle over the whole canvas.</summary>
+    internal static bool UIHidesWorld(Engine engine)
+    {
+        foreach (var canvas in engine.UI.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var root = canvas.Owner;
+            var rootAlpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+            foreach (var child in root.ChildList)
+                if (CoversCanvas(child, rootAlpha, half)) return true;
+        }
+        return false;
+    }
+
+    private static bool CoversCanvas(SceneObject o, float alpha, Vector2 half)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return false;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha < 0.999f) return false;
+        var img = o.GetComponent<Image>();
+        if (img == null || !img.Enabled || img.Shape != ImageShape.Rectangle || img.Texture != null) return false;
+        if (img.Color.A * img.Alpha < 0.999f) return false;
+        var m = o.LocalMatrix;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false; // turned: not worth the geometry
+        var (x, y, w, h) = o.LocalRect;
+        var a = Vector2.Transform(new Vector2(x, y), m);
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m);
+        return MathF.Min(a.X, b.X) <= -half.X && MathF.Max(a.X, b.X) >= half.X
+            && MathF.Min(a.Y, b.Y) <= -half.Y && MathF.Max(a.Y, b.Y) >= half.Y;
+    }
+
     private void UpdateViewport()
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -112,9 +149,10 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
         Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
-        // a camera that clears to its sky or colour paints the whole view anyway; a software
-        // rasteriser pays for every full-screen pass
-        if (!RaylibWorldRenderer.FillsViewport(engine)) Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
+        // a camera that clears to its sky or colour paints the whole view anyway, and an opaque
+        // full-screen panel hides the 3D view: a software rasteriser pays for every such pass
+        WorldHidden = UIHidesWorld(engine);
+        if (!WorldHidden && !RaylibWorldRenderer.FillsViewport(engine)) Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
         WorldRenderer?.Invoke(engine, this);
         Rlgl.DisableBackfaceCulling();
         _clip = _viewport;

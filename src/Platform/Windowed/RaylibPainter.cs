@@ -68,6 +68,62 @@ internal sealed class RaylibPainter : IUIPainter
         Raylib.DrawRectangleRoundedLinesEx(R(rx, ry, rw, rh), rr <= 0 ? 0 : Math.Clamp(rr * 2 / Math.Min(rw, rh), 0, 1), Segments(radius), thickness, C(color));
     }
 
+    public void SoftShadow(float x, float y, float w, float h, float radius, float feather, Rgba color, bool drawCore, float inset)
+    {
+        if (w <= 0 || h <= 0 || color.A <= 0) return;
+        var r = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        inset = Math.Clamp(inset, 0, Math.Min(w, h) / 2);
+        var ri = Math.Max(0, r - inset); // the core's corner radius
+        var k = Math.Clamp((int)((r + feather) * PixelScale / 3f), 3, 24); // steps per corner
+        var c = C(color);
+        var n = 4 * (k + 1);
+        Rlgl.CheckRenderBatchLimit(n * (drawCore ? 15 : 12));
+        Rlgl.Begin(DrawMode.Triangles);
+        // corner centres counter-clockwise from the bottom left (local y up)
+        Span<Vector2> centres = [new(x + r, y + r), new(x + w - r, y + r), new(x + w - r, y + h - r), new(x + r, y + h - r)];
+        var coreCentre = new Vector2(x + w / 2, y + h / 2);
+        Vector2 prevDir = default, prevCorner = default, firstDir = default, firstCorner = default;
+        for (var j = 0; j <= n; j++)
+        {
+            var jj = j % n;
+            var corner = jj / (k + 1);
+            var angle = MathF.PI * (1f + corner * 0.5f + (jj % (k + 1)) * 0.5f / k);
+            var dir = j == n ? firstDir : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var at = j == n ? firstCorner : centres[corner];
+            // the inner edge of the band keeps the shrunk rect: it is the shape shrunk by inset
+            var innerAt = new Vector2(Math.Clamp(at.X, x + inset, x + w - inset), Math.Clamp(at.Y, y + inset, y + h - inset));
+            if (j == 0) { firstDir = dir; firstCorner = at; }
+            else
+            {
+                var prevInnerAt = new Vector2(Math.Clamp(prevCorner.X, x + inset, x + w - inset), Math.Clamp(prevCorner.Y, y + inset, y + h - inset));
+                Vector2 i0 = prevInnerAt + prevDir * ri, i1 = innerAt + dir * ri;
+                Vector2 e0 = prevCorner + prevDir * r, e1 = at + dir * r;
+                Vector2 o0 = prevCorner + prevDir * (r + feather), o1 = at + dir * (r + feather);
+                Quad(i0, i1, e1, e0, c, c);
+                Quad(e0, e1, o1, o0, c, c with { A = 0 });
+                if (drawCore)
+                {
+                    V(coreCentre, c); V(i1, c); V(i0, c);
+                }
+            }
+            prevDir = dir; prevCorner = at;
+        }
+        Rlgl.End();
+    }
+
+    // Two triangles; the first two corners take colour a, the other two colour b.
+    private static void Quad(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, RlColor a, RlColor b)
+    {
+        V(a0, a); V(b0, b); V(b1, b);
+        V(a0, a); V(b1, b); V(a1, a);
+    }
+
+    private static void V(Vector2 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, -p.Y);
+    }
+
     public void FillEllipse(float cx, float cy, float rx, float ry, Rgba color)
     {
         var n = Segments(Math.Max(rx, ry)) * 2;

@@ -79,7 +79,7 @@ internal static unsafe class RaylibWorldRenderer
         var first = true;
         foreach (var cam in cameras)
         {
-            if (cam.TargetTexture != null) continue;
+            if (cam.TargetTexture != null || backend.WorldHidden) continue;
             _cameraViewport = ((int)vp.X, renderHeight - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
             RestoreViewport(cam);
             // the frame began with the depth buffer cleared, so only later cameras need it cleared again

@@ -26,7 +26,8 @@ public class LevelPanelScreenshotTests
     [Fact]
     public void A_locked_lesson_shows_its_card_cells_and_lock_button_over_a_dimmed_banner()
     {
-        var shot = Take("--frames", "100", "--level-panel", "4");
+        // late enough for the banner, whose SDK starts on a thread of its own in real time
+        var shot = Take("--frames", "240", "--level-panel", "4");
         if (shot == null) return;
         // the cream card fills the middle
         Assert.True(shot.Count(0.2f, 0.2f, 0.8f, 0.8f, "#FFF7E6", 6) > 60_000, "no paper card");
