@@ -67,6 +67,7 @@ public sealed class LevelDataList
 public sealed class WordPath
 {
     public List<string>? strokes;
+    [System.Text.Json.Serialization.JsonConverter(typeof(RoundedMediansConverter))]
     public List<List<int[]>>? medians;
     public List<int>? radStrokes;
 

@@ -1,3 +1,5 @@
+using Literacy.Platform;
+
 namespace Literacy.Tests;
 
 public class DataFactoryTests
@@ -75,6 +77,30 @@ public class DataFactoryTests
         Assert.Equal([10, 100], f.wordPathData!.medians![0][0]);
         f.PaserWordPathJsonData("");
         Assert.Null(f.wordPathData);
+    }
+
+    [Theory]
+    [InlineData("[[[10.4, -24], [12.5, 800.6]]]", "10,100 13,925")] // rounded, then shifted 124 up
+    [InlineData("[[[10, -24]], null]", "10,100 -")]
+    [InlineData("null", "")]
+    public void Stroke_file_medians_with_fractions_are_rounded(string medians, string expected)
+    {
+        var f = Fresh();
+        f.PaserWordPathJsonData($$"""{"strokes":["M 0 0 Z","M 0 0 Z"],"medians":{{medians}}}""");
+        var got = f.wordPathData!.medians == null ? "" : string.Join(" ", f.wordPathData.medians.Select(s => s == null ? "-" : string.Join(" ", s.Select(p => $"{p[0]},{p[1]}"))));
+        Assert.Equal(expected, got);
+    }
+
+    [Theory]
+    [InlineData("""[[["a", 1]]]""")]
+    [InlineData("[[[1e300, 1]]]")]
+    [InlineData("[[[1, 2]")]
+    public void Stroke_file_medians_that_are_not_numbers_leave_no_record(string medians)
+    {
+        var f = Fresh();
+        f.PaserWordPathJsonData($$"""{"strokes":["M 0 0 Z"],"medians":{{medians}}}""");
+        Assert.Null(f.wordPathData);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not valid JSON"));
     }
 
     [Fact]
