@@ -140,7 +140,9 @@ public static class HomeScene
         cam.FieldOfView = 38f;
         cam.CullingMask = RenderLayers.Stage;
         cam.Depth = -1;
-        cam.TargetTexture = new RenderTexture(640, 480);
+        // the study panel shows the stage in a window about 310 × 228 layout units: a little more
+        // than that keeps it sharp on a full-HD screen without drawing pixels nobody sees
+        cam.TargetTexture = new RenderTexture(400, 300);
         var moduleCamera = camObj.AddComponent<ModuleCamera>();
         moduleCamera.cameraModule = cam;
         moduleCamera.startPos = marker;

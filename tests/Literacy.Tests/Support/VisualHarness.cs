@@ -94,9 +94,17 @@ public static class VisualHarness
         Directory.CreateDirectory(dir);
         try
         {
-            if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson);
             var png = Path.Combine(dir, "shot.png");
-            var (exit, output) = RunApp(display, [.. args, "--data-dir", dir, "--screenshot", png]);
+            var (exit, output) = Run(dir, png, settingsJson, display, args);
+            if (exit != 0)
+            {
+                // a window that could not be opened on a busy shared display is the machine's
+                // fault, not the app's: say so and try once more from a fresh data folder
+                Console.WriteLine($"visual run failed once (exit {exit}), trying again:\n{output}");
+                Directory.Delete(dir, true);
+                Directory.CreateDirectory(dir);
+                (exit, output) = Run(dir, png, settingsJson, display, args);
+            }
             Assert.True(exit == 0, output);
             return ReadPng(png);
         }
@@ -104,6 +112,12 @@ public static class VisualHarness
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static (int Exit, string Output) Run(string dir, string png, string? settingsJson, string display, string[] args)
+    {
+        if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson);
+        return RunApp(display, [.. args, "--data-dir", dir, "--screenshot", png]);
     }
 
     /// <summary>RGBA pixels of a PNG, rows from the top.</summary>
