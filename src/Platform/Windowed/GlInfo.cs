@@ -46,3 +46,37 @@ internal static unsafe class GlInfo
         return "";
     }
 }
+
+/// <summary>
+/// Holds a connection to the X server open while the window is closed and opened again: a bare
+/// server (Xvfb) resets itself when its last client leaves and refuses connections meanwhile.
+/// Does nothing where there is no X11.
+/// </summary>
+internal sealed unsafe class XConnectionHold : IDisposable
+{
+    private nint _display;
+    private readonly delegate* unmanaged<nint, int> _close;
+
+    public XConnectionHold()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return;
+            _close = (delegate* unmanaged<nint, int>)close;
+            _display = ((delegate* unmanaged<nint, nint>)open)(0);
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"The X server could not be held open: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_display == 0) return;
+        _close(_display);
+        _display = 0;
+    }
+}

@@ -43,10 +43,17 @@ public sealed partial class RaylibBackend : IBackend
             // a software rasteriser pays for every extra sample on the CPU: 4x MSAA costs it about a
             // third of each frame, so on such a machine the window is reopened without it
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth");
+            using var hold = new XConnectionHold();
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            // should the server still be resetting (nothing held it), wait for it rather than give up
+            for (var attempt = 0; ; attempt++)
+            {
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+                if (Raylib.IsWindowReady()) break;
+                if (attempt == 20) throw new InvalidOperationException("The window could not be opened again (is a display available?).");
+                Thread.Sleep(50);
+            }
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -33,7 +33,9 @@ public static class VisualHarness
         if (xvfb == null) { _unavailable = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)"; return; }
         // -displayfd lets the server pick a free display and tell us which, so parallel test runs never share one
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: the server would otherwise reset whenever its last client leaves, refusing
+        // connections meanwhile
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
