@@ -58,3 +58,35 @@ public class SettingsTests : IDisposable
         Assert.Null(s.QuarantinedFile);
     }
 }
+
+public class LogFileTests
+{
+    [Theory]
+    [InlineData(100, false)] // small: appended to
+    [InlineData(5000, true)] // over the limit: kept as the old log, a new one begun
+    public void A_log_file_over_its_limit_is_kept_as_the_old_log_and_begun_afresh(int existingBytes, bool rotated)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "literacy.log");
+        var old = Path.Combine(dir, "literacy.old.log");
+        try
+        {
+            File.WriteAllText(old, "older still");
+            File.WriteAllText(path, new string('x', existingBytes));
+            Log.SetFile(path, maxBytes: 1000);
+            Log.Info("after the start");
+            Log.SetFile(null);
+
+            var text = File.ReadAllText(path);
+            Assert.Contains("after the start", text);
+            Assert.Equal(rotated, !text.StartsWith('x'));
+            Assert.Equal(rotated ? existingBytes : "older still".Length, File.ReadAllText(old).Length);
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -18,17 +18,37 @@ public static class Log
     /// <summary>When false, information lines are not echoed to stderr (errors always are).</summary>
     public static bool EchoInfo { get; set; } = true;
 
-    public static void SetFile(string? path)
+    /// <summary>A log file larger than this when it is opened is kept as the one old log and started afresh.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>
+    /// Appends to the file from now on (null: no file). So that years of lessons never fill the disk,
+    /// a file already over <paramref name="maxBytes"/> is first renamed to NAME.old.EXT (replacing
+    /// the previous old one).
+    /// </summary>
+    public static void SetFile(string? path, long maxBytes = MaxFileBytes)
     {
         lock (Gate)
         {
             _file?.Dispose();
             _file = null;
             if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            try
+            {
+                var info = new FileInfo(full);
+                if (info.Exists && info.Length > maxBytes) File.Move(full, OldLogPath(full), overwrite: true);
+            }
+            catch (IOException) { } // another copy of the app has it open: keep appending
+            catch (UnauthorizedAccessException) { }
+            _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
+
+    /// <summary>Where a log file's previous contents go: "literacy.log" → "literacy.old.log".</summary>
+    public static string OldLogPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".old" + Path.GetExtension(path));
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
