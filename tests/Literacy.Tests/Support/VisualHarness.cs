@@ -14,6 +14,14 @@ public static class VisualHarness
     private static string? _unavailable;
     private static Process? _xvfb;
 
+    /// <summary>The display to use; where none can be had the calling test is reported as skipped, with the reason.</summary>
+    public static string RequireDisplay()
+    {
+        var display = Display(out var reason);
+        Skip.If(display == null, "visual test skipped: " + reason);
+        return display!;
+    }
+
     /// <summary>The display to use, or null with the reason it cannot be had.</summary>
     public static string? Display(out string? reason)
     {
@@ -79,19 +87,14 @@ public static class VisualHarness
 
     /// <summary>
     /// Runs the app with the arguments (plus a fresh data folder and a screenshot) and returns the
-    /// picture, or null, after saying why, when no display can be had.
+    /// picture; the test is reported as skipped, with the reason, when no display can be had.
     /// </summary>
-    public static (int W, int H, byte[] Px)? Screenshot(params string[] args) => ScreenshotWithSettings(null, args);
+    public static (int W, int H, byte[] Px) Screenshot(params string[] args) => ScreenshotWithSettings(null, args);
 
     /// <summary>As Screenshot, with the data folder's settings file seeded first.</summary>
-    public static (int W, int H, byte[] Px)? ScreenshotWithSettings(string? settingsJson, params string[] args)
+    public static (int W, int H, byte[] Px) ScreenshotWithSettings(string? settingsJson, params string[] args)
     {
-        var display = Display(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine("visual test skipped: " + reason);
-            return null;
-        }
+        var display = RequireDisplay();
         var dir = Path.Combine(Path.GetTempPath(), "literacy-visual-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

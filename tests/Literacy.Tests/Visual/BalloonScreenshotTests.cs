@@ -2,16 +2,16 @@ namespace Literacy.Tests;
 
 public class BalloonScreenshotTests
 {
-    private static (int W, int H, byte[] Px)? Shot(params string[] args) => VisualHarness.Screenshot([.. args, "--size", "1280x720"]);
+    private static (int W, int H, byte[] Px) Shot(params string[] args) => VisualHarness.Screenshot([.. args, "--size", "1280x720"]);
 
     private static bool Near(byte[] px, int i, int r, int g, int b, int tol) =>
         Math.Abs(px[i] - r) <= tol && Math.Abs(px[i + 1] - g) <= tol && Math.Abs(px[i + 2] - b) <= tol;
 
-    [Fact]
+    [SkippableFact]
     public void Mid_game_shows_sky_meadow_the_star_counter_and_cream_labels_with_characters_on_the_balloons()
     {
         // 4 s in, the first balloon is a little left of the middle
-        if (Shot("--frames", "240", "--balloon", "3") is not var (w, h, px)) return;
+        var (w, h, px) = Shot("--frames", "240", "--balloon", "3");
         int sky = 0, meadow = 0, cream = 0, ink = 0, pill = 0;
         for (var y = 0; y < h; y += 2)
         for (var x = 0; x < w; x += 2)
@@ -33,10 +33,10 @@ public class BalloonScreenshotTests
         Assert.True(ink > 40, $"no character on the labels ({ink})");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_finish_dialog_is_a_cream_card_with_gold_stars_and_an_orange_button_over_the_dimmed_game()
     {
-        if (Shot("--frames", "540", "--balloon", "3", "--balloon-autoplay", "--balloon-stars", "19") is not var (w, h, px)) return;
+        var (w, h, px) = Shot("--frames", "540", "--balloon", "3", "--balloon-autoplay", "--balloon-stars", "19");
         int card = 0, gold = 0, button = 0, dimmedSky = 0;
         for (var y = 0; y < h; y += 2)
         for (var x = 0; x < w; x += 2)

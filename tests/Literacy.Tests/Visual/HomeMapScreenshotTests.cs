@@ -2,10 +2,10 @@ namespace Literacy.Tests;
 
 public class HomeMapScreenshotTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_home_map_is_a_bright_sky_with_grassy_islands_and_the_blue_bird()
     {
-        if (VisualHarness.Screenshot("--main-scene", "--frames", "150", "--size", "1280x720") is not var (w, h, px)) return;
+        var (w, h, px) = VisualHarness.Screenshot("--main-scene", "--frames", "150", "--size", "1280x720");
         int sky = 0, grass = 0, bird = 0;
         for (var y = 0; y < h; y += 2)
         for (var x = 0; x < w; x += 2)

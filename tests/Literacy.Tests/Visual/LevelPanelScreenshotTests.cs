@@ -20,15 +20,17 @@ public class LevelPanelScreenshotTests
         }
     }
 
-    private static Shot? Take(params string[] args) =>
-        VisualHarness.Screenshot([.. args, "--size", "1280x720"]) is var (w, h, px) ? new Shot(w, h, px) : null;
+    private static Shot Take(params string[] args)
+    {
+        var (w, h, px) = VisualHarness.Screenshot([.. args, "--size", "1280x720"]);
+        return new Shot(w, h, px);
+    }
 
-    [Fact]
+    [SkippableFact]
     public void A_locked_lesson_shows_its_card_cells_and_lock_button_over_a_dimmed_banner()
     {
         // late enough for the banner, whose SDK starts on a thread of its own in real time
         var shot = Take("--frames", "240", "--level-panel", "4");
-        if (shot == null) return;
         // the cream card fills the middle
         Assert.True(shot.Count(0.2f, 0.2f, 0.8f, 0.8f, "#FFF7E6", 6) > 60_000, "no paper card");
         // the orange lock button centred under the cells (a little below two thirds down)
@@ -42,11 +44,10 @@ public class LevelPanelScreenshotTests
         Assert.True(shot.Count(0.33f, 0.9f, 0.67f, 0.99f, "#FFFFFF", 4) < 500, "the banner is drawn over the panel's shade");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_rewarded_video_covers_the_screen_with_its_clip_and_countdown()
     {
         var shot = Take("--frames", "110", "--level-panel", "4", "--reward-video");
-        if (shot == null) return;
         // sky at the top, grass at the bottom, no paper card left in view
         Assert.True(shot.Count(0.3f, 0.25f, 0.7f, 0.35f, "#8FD3FF", 40) > 20_000, "no clip sky");
         Assert.True(shot.Count(0f, 0.88f, 0.3f, 0.97f, "#7ACB5A", 30) > 5000, "no clip hills");

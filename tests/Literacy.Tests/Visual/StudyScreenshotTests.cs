@@ -2,10 +2,10 @@ namespace Literacy.Tests;
 
 public class StudyScreenshotTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_study_panel_shows_the_strip_the_current_step_in_blue_and_the_close_button()
     {
-        if (VisualHarness.Screenshot("--frames", "90", "--size", "1280x720", "--study", "1") is not var (w, h, px)) return;
+        var (w, h, px) = VisualHarness.Screenshot("--frames", "90", "--size", "1280x720", "--study", "1");
         Assert.Equal((1280, 720), (w, h));
 
         // layout units to pixels: 2/3 scale, centre origin, y up

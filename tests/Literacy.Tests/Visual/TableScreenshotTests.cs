@@ -4,11 +4,11 @@ public class TableScreenshotTests
 {
     private const int W = 1280, H = 720;
 
-    /// <summary>Runs the app with --open, a seeded settings file and a screenshot; null when no display can be had.</summary>
-    private static (int W, int H, byte[] Px)? Shot(string screen, string settingsJson)
+    /// <summary>Runs the app with --open, a seeded settings file and a screenshot.</summary>
+    private static (int W, int H, byte[] Px) Shot(string screen, string settingsJson)
     {
         var shot = VisualHarness.ScreenshotWithSettings(settingsJson, "--frames", "70", "--size", $"{W}x{H}", "--open", screen);
-        if (shot is { } s) Assert.Equal((W, H), (s.W, s.H));
+        Assert.Equal((W, H), (shot.W, shot.H));
         return shot;
     }
 
@@ -36,11 +36,11 @@ public class TableScreenshotTests
     // layout units (1920 × 1080, centre origin, y up) to pixels of the 1280 × 720 shot (top-left origin)
     private static (int X, int Y) Px(float x, float y) => ((int)(W / 2f + x * W / 1920f), (int)(H / 2f - y * W / 1920f));
 
-    [Fact]
+    [SkippableFact]
     public void The_table_highlights_the_learned_characters_and_clips_the_grid_to_its_well()
     {
         var shot = Shot("table", """{"StudyWordKey":"一,二,三,人,口","StudyLevelKey":1,"AdUnlockKey":3,"StarNumKey":5}""");
-        if (shot is not { } s) return;
+        var s = shot;
         var px = s.Px;
 
         // the first row: three learned cells (warm fill inside a green border), then four plain white ones;
@@ -67,13 +67,13 @@ public class TableScreenshotTests
         Assert.True(Count(px, mx0, my, mx1, my + 1, "#FFF7E6", 6) > (mx1 - mx0) * 9 / 10, "the card's paper below the grid");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_settings_popup_is_a_paper_card_over_a_dimmed_screen()
     {
         // the popups share their card and dim, so one of them stands for all three
         const string colourA = "#6CC3FF", colourB = "#FF6B6B"; // two blue policy buttons and the red exit
         var shot = Shot("settings", """{"StudyWordKey":"一,二","StudyLevelKey":1,"AdUnlockKey":3,"StarNumKey":2}""");
-        if (shot is not { } s) return;
+        var s = shot;
         var px = s.Px;
         // the corner: whatever the map shows there, under a 45% black dim no channel is above 55% of full
         var corner = At(px, 10, 10);

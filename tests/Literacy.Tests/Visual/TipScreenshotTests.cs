@@ -2,10 +2,10 @@ namespace Literacy.Tests;
 
 public class TipScreenshotTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_tip_card_is_drawn_on_top_with_crisp_chinese_text()
     {
-        if (VisualHarness.Screenshot("--frames", "40", "--size", "1280x720", "--tip", "请先完成前面的课程") is not var (w, h, px)) return;
+        var (w, h, px) = VisualHarness.Screenshot("--frames", "40", "--size", "1280x720", "--tip", "请先完成前面的课程");
         Assert.Equal((1280, 720), (w, h));
 
         // the tip sits near the bottom centre: find the cream paper there and the ink on it

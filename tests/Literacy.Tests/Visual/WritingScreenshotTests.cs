@@ -13,18 +13,13 @@ public class WritingScreenshotTests
 {
     private const int W = 960, H = 540;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("天")]
     [InlineData("四")]
     [InlineData("水")]
     public void A_traced_stroke_is_filled_with_paint_inside_its_outline(string word)
     {
-        var display = VisualHarness.Display(out var reason);
-        if (display == null)
-        {
-            Console.WriteLine("visual test skipped: " + reason);
-            return;
-        }
+        var display = VisualHarness.RequireDisplay();
         var png = Path.Combine(Path.GetTempPath(), $"literacy-write-{Guid.NewGuid():N}.png");
         var dataDir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
         var (exit, output) = VisualHarness.RunApp(display, "--size", $"{W}x{H}", "--frames", "260", "--screenshot", png, "--data-dir", dataDir, "--write", word, "--trace", "0:1");
