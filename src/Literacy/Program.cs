@@ -44,6 +44,8 @@ public static class Program
             Console.Error.WriteLine($"Literacy: cannot use data folder {dataDir}: {ex.Message}");
             return 1;
         }
+        // the log file keeps everything; a terminal only hears about errors unless asked
+        Log.EchoInfo = options.Verbose;
         Log.SetFile(Path.Combine(dataDir, "logs", "literacy.log"));
         Log.Info($"Starting; data folder {dataDir}");
 

@@ -10,6 +10,7 @@ public sealed class AppOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool FrameStats { get; private set; }
+    public bool Verbose { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? Tip { get; private set; }
@@ -49,6 +50,7 @@ public sealed class AppOptions
           --frames N         run N frames, then exit cleanly
           --screenshot FILE  save the last frame as a PNG (windowed; frames step a fixed 1/60 s)
           --frame-stats      print frame work times (p50/p95/p99/max) and peak memory at exit
+          --verbose          print the log's information lines here too (errors always are; the log file has both)
           --size WxH         window size in pixels (default 1280x720)
           --tip TEXT         show TEXT as a tip once the main scene is up
           --open WHAT        open a screen once the lessons are loaded: table, settings, ranking or login
@@ -119,6 +121,9 @@ public sealed class AppOptions
                 }
                 case "--frame-stats":
                     o.FrameStats = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -21,9 +21,10 @@ public class AppOptionsTests
     [Fact]
     public void Good_command_line_is_read_in_full()
     {
-        var o = AppOptions.Parse(["--headless", "--frames", "120", "--data-dir", "D", "--frame-stats", "--size", "1920x1080"], out var error)!;
+        var o = AppOptions.Parse(["--headless", "--frames", "120", "--data-dir", "D", "--frame-stats", "--size", "1920x1080", "--verbose"], out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.FrameStats);
+        Assert.True(o.Headless && o.FrameStats && o.Verbose);
+        Assert.False(AppOptions.Parse([], out _)!.Verbose);
         Assert.Equal((120, "D", 1920, 1080), (o.Frames, o.DataDir, o.Width, o.Height));
     }
 
