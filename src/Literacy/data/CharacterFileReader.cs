@@ -129,6 +129,15 @@ internal static class CharacterFileReader
         return v;
     }
 
+    private static int Rounded(ref Utf8JsonReader r)
+    {
+        if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var whole)) return whole;
+        if (r.TokenType != JsonTokenType.Number) throw new JsonException($"a number was expected at byte {r.TokenStartIndex}");
+        var v = Math.Round(r.GetDouble(), MidpointRounding.AwayFromZero);
+        if (v < int.MinValue || v > int.MaxValue) throw new JsonException($"a number out of range at byte {r.TokenStartIndex}");
+        return (int)v;
+    }
+
     private static string? Str(ref Utf8JsonReader r) => r.TokenType switch
     {
         JsonTokenType.String => r.GetString(),
@@ -145,7 +154,11 @@ internal static class CharacterFileReader
         return list;
     }
 
-    private static List<List<int[]>>? Medians(ref Utf8JsonReader r)
+    /// <summary>
+    /// Median lists: strokes of points of whole numbers. With roundFractions a number with a fraction
+    /// is rounded to the nearest whole one instead of refused (stroke files of the public data have a few).
+    /// </summary>
+    internal static List<List<int[]>>? Medians(ref Utf8JsonReader r, bool roundFractions = false)
     {
         if (r.TokenType == JsonTokenType.Null) return null;
         Expect(ref r, JsonTokenType.StartArray);
@@ -164,7 +177,7 @@ internal static class CharacterFileReader
                 List<int>? more = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                 {
-                    var v = Int(ref r);
+                    var v = roundFractions ? Rounded(ref r) : Int(ref r);
                     if (n < scratch.Length) scratch[n] = v; else (more ??= new List<int>()).Add(v);
                     n++;
                 }

@@ -51,56 +51,10 @@ public static class LessonJson
 /// </summary>
 internal sealed class RoundedMediansConverter : JsonConverter<List<List<int[]>>>
 {
-    public override List<List<int[]>>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType == JsonTokenType.Null) return null;
-        Expect(ref reader, JsonTokenType.StartArray);
-        var strokes = new List<List<int[]>>();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            if (reader.TokenType == JsonTokenType.Null) { strokes.Add(null!); continue; }
-            Expect(ref reader, JsonTokenType.StartArray);
-            var points = new List<int[]>();
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (reader.TokenType == JsonTokenType.Null) { points.Add(null!); continue; }
-                Expect(ref reader, JsonTokenType.StartArray);
-                var point = new List<int>(2);
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                {
-                    if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"a number was expected in a median, found {reader.TokenType}");
-                    double v = reader.TryGetInt32(out var whole) ? whole : Math.Round(reader.GetDouble(), MidpointRounding.AwayFromZero);
-                    if (v < int.MinValue || v > int.MaxValue) throw new JsonException("a median coordinate is out of range");
-                    point.Add((int)v);
-                }
-                points.Add(point.ToArray());
-            }
-            strokes.Add(points);
-        }
-        return strokes;
-    }
+    public override List<List<int[]>>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        CharacterFileReader.Medians(ref reader, roundFractions: true);
 
-    public override void Write(Utf8JsonWriter writer, List<List<int[]>> value, JsonSerializerOptions options)
-    {
-        writer.WriteStartArray();
-        foreach (var stroke in value)
-        {
-            if (stroke == null) { writer.WriteNullValue(); continue; }
-            writer.WriteStartArray();
-            foreach (var point in stroke)
-            {
-                if (point == null) { writer.WriteNullValue(); continue; }
-                writer.WriteStartArray();
-                foreach (var c in point) writer.WriteNumberValue(c);
-                writer.WriteEndArray();
-            }
-            writer.WriteEndArray();
-        }
-        writer.WriteEndArray();
-    }
-
-    private static void Expect(ref Utf8JsonReader reader, JsonTokenType type)
-    {
-        if (reader.TokenType != type) throw new JsonException($"{type} was expected in the medians, found {reader.TokenType}");
-    }
+    // stroke files are only ever read
+    public override void Write(Utf8JsonWriter writer, List<List<int[]>> value, JsonSerializerOptions options) =>
+        throw new NotSupportedException("stroke files are not written");
 }

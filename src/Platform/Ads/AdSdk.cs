@@ -29,13 +29,19 @@ public sealed class AdSdk
     {
         Engine = engine;
         Config = config;
-        Overlay = new SceneObject(engine, "AdSdkCanvas") { KeepAlive = true, Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
-        Overlay.AddComponent<Canvas>().SortOrder = (int)OverlaySortOrder;
-        BannerLayer = new SceneObject(engine, "AdSdkBannerCanvas") { KeepAlive = true, Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
-        BannerLayer.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+        Overlay = Layer(engine, "AdSdkCanvas", (int)OverlaySortOrder);
+        BannerLayer = Layer(engine, "AdSdkBannerCanvas", BannerSortOrder);
         Host = Overlay.AddComponent<AdSdkHost>();
         Host.Sdk = this;
         SplashManager.Register(this);
+    }
+
+    // a full-screen canvas of the SDK's own, kept across scenes
+    private static SceneObject Layer(Engine engine, string name, int sortOrder)
+    {
+        var o = new SceneObject(engine, name) { KeepAlive = true, Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        return o;
     }
 
     /// <summary>Makes the SDK for an engine: its overlay canvas (kept across scenes) and its splash manager class.</summary>

@@ -90,12 +90,12 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Whether a panel directly under a canvas is an opaque plain rectangle over the whole canvas.</summary>
     internal static bool UIHidesWorld(Engine engine)
     {
+        var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
         foreach (var canvas in engine.UI.Canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var root = canvas.Owner;
             var rootAlpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
-            var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
             foreach (var child in root.ChildList)
                 if (CoversCanvas(child, rootAlpha, half)) return true;
         }

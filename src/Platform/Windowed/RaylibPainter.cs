@@ -82,31 +82,24 @@ internal sealed class RaylibPainter : IUIPainter
         // corner centres counter-clockwise from the bottom left (local y up)
         Span<Vector2> centres = [new(x + r, y + r), new(x + w - r, y + r), new(x + w - r, y + h - r), new(x + r, y + h - r)];
         var coreCentre = new Vector2(x + w / 2, y + h / 2);
-        Vector2 prevDir = default, prevCorner = default, firstDir = default, firstCorner = default;
+        Vector2 i0 = default, e0 = default, o0 = default;
         for (var j = 0; j <= n; j++)
         {
-            var jj = j % n;
+            var jj = j % n; // the last step comes back to the first point
             var corner = jj / (k + 1);
             var angle = MathF.PI * (1f + corner * 0.5f + (jj % (k + 1)) * 0.5f / k);
-            var dir = j == n ? firstDir : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var at = j == n ? firstCorner : centres[corner];
-            // the inner edge of the band keeps the shrunk rect: it is the shape shrunk by inset
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var at = centres[corner];
+            // the core is the shape shrunk by inset: its corners sit on the shrunk rect
             var innerAt = new Vector2(Math.Clamp(at.X, x + inset, x + w - inset), Math.Clamp(at.Y, y + inset, y + h - inset));
-            if (j == 0) { firstDir = dir; firstCorner = at; }
-            else
+            Vector2 i1 = innerAt + dir * ri, e1 = at + dir * r, o1 = at + dir * (r + feather);
+            if (j > 0)
             {
-                var prevInnerAt = new Vector2(Math.Clamp(prevCorner.X, x + inset, x + w - inset), Math.Clamp(prevCorner.Y, y + inset, y + h - inset));
-                Vector2 i0 = prevInnerAt + prevDir * ri, i1 = innerAt + dir * ri;
-                Vector2 e0 = prevCorner + prevDir * r, e1 = at + dir * r;
-                Vector2 o0 = prevCorner + prevDir * (r + feather), o1 = at + dir * (r + feather);
                 Quad(i0, i1, e1, e0, c, c);
                 Quad(e0, e1, o1, o0, c, c with { A = 0 });
-                if (drawCore)
-                {
-                    V(coreCentre, c); V(i1, c); V(i0, c);
-                }
+                if (drawCore) { V(coreCentre, c); V(i1, c); V(i0, c); }
             }
-            prevDir = dir; prevCorner = at;
+            (i0, e0, o0) = (i1, e1, o1);
         }
         Rlgl.End();
     }
