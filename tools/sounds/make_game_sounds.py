@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Makes the balloon game's little sound effects (pop, twinkle, cheer) as 16-bit mono WAV files.
+"""Makes the little sound effects (the balloon game's pop, twinkle and cheer; the writing surface's
+gentle "try again") as 16-bit mono WAV files.
 
 Run from the repository root: python3 tools/sounds/make_game_sounds.py
 The output is committed; the app and its tests do not need this script.
@@ -12,13 +13,14 @@ import wave
 
 RATE = 22050
 OUT = os.path.join("src", "Literacy", "Resources", "Sounds", "game")
+WRITING_OUT = os.path.join("src", "Literacy", "Resources", "Sounds", "writing")
 
 
-def write(name, samples, level):
+def write(name, samples, level, out=OUT):
     # effects sit under the spoken characters: peaks well below full scale
     peak = max(1e-9, max(abs(s) for s in samples))
     gain = level / peak
-    with wave.open(os.path.join(OUT, name + ".wav"), "wb") as w:
+    with wave.open(os.path.join(out, name + ".wav"), "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(RATE)
@@ -65,8 +67,24 @@ def cheer():
     return out
 
 
+def miss():
+    # two soft low notes stepping down, round and quiet: "not quite", never a buzzer
+    out = [0.0] * int(RATE * 0.5)
+    for start, freq in ((0.0, 523.25), (0.14, 392.0)):  # C5 then G4
+        for i in range(int(RATE * 0.34)):
+            j = int(RATE * start) + i
+            if j >= len(out):
+                break
+            t = i / RATE
+            env = math.exp(-t * 9) * min(1.0, i / 180)
+            out[j] += env * (math.sin(2 * math.pi * freq * t) + 0.15 * math.sin(2 * math.pi * freq * 2 * t))
+    return out
+
+
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
+    os.makedirs(WRITING_OUT, exist_ok=True)
+    write("miss", miss(), 0.3, WRITING_OUT)
     write("pop", pop(), 0.45)
     write("twinkle", twinkle(), 0.35)
     write("cheer", cheer(), 0.5)

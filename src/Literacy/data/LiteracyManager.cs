@@ -156,6 +156,7 @@ public sealed class LiteracyManager : Component
         Store.SetString(Data.strStudyWordKey, text);
         Data.studyWordList.Add(word);
         Data.PaserWordDataPathJsonData(null);
+        new ParentRecords(Store).RecordLearned(word, Engine.System.Now);
     }
 
     public void AddStarNum(int addStar)

@@ -39,6 +39,7 @@ public static class AppTemplates
         t.Register(UIIndex.GameBalloonUIPrefab, GameBalloonUI.Build);
         t.Register(UIIndex.GameFinishDialog, GameFinishDialog.Build);
         t.Register(GameBalloon.TemplatePath, GameBalloon.Build);
+        ParentCorner.Register(engine);
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
         engine.Scenes.Register(LoadScene.SceneName, LoadScene.Build);
     }

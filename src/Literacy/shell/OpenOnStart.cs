@@ -12,6 +12,8 @@ internal sealed class OpenOnStart : Component
         ["settings"] = UIIndex.SettingDialog,
         ["ranking"] = UIIndex.RankingPopupPrefab,
         ["login"] = UIIndex.LoginPopup,
+        ["parents"] = ParentGate.PanelPath,
+        ["parents-corner"] = ParentCorner.PanelPath,
     };
 
     public string Path = "";

@@ -55,6 +55,32 @@ public abstract class ReadSVGBase : Component
     // the current stroke's outline in the frame (its placement applied), which bounds the paint
     private readonly List<Mesh2D?> _placedOutlines = new();
 
+    // ---- careful tracing (a parents' setting; off, every press followed by a release counts) ----
+    /// <summary>Misses of the current stroke in careful tracing; the third is accepted.</summary>
+    public int curStrokeMisses;
+    /// <summary>The finger's path of the current press, in the character frame.</summary>
+    public readonly List<Vector2> fingerTrace = new();
+    /// <summary>The stroke's demonstration is playing after two misses.</summary>
+    public bool isHinting;
+    public int hintIndex;
+    /// <summary>How often the start disc has pulsed at a press on the stroke away from it.</summary>
+    public int startPulseCount;
+    /// <summary>Whether the press being written is judged carefully (the setting at the time of the press).</summary>
+    private bool _carefulStroke;
+    private AudioPlayer? _effects;
+
+    public const int MissesBeforeHint = 2;
+    public const int MissesBeforeAccept = 3;
+    public const string MissClip = "Sounds/writing/miss";
+    /// <summary>How long missed ink takes to fade back.</summary>
+    public const float FadeSeconds = 0.4f;
+
+    /// <summary>Whether strokes are judged carefully; only the write step asks the parents' setting.</summary>
+    protected virtual bool CarefulTracing => false;
+
+    /// <summary>A stroke counted while tracing carefully: whether at the first try, and its misses.</summary>
+    protected virtual void OnCarefulStrokeCounted(int stroke, bool firstTry, int misses) { }
+
     /// <summary>The medians of the character being shown (already in the character frame).</summary>
     protected abstract List<List<int[]>>? Medians { get; }
 
@@ -66,6 +92,9 @@ public abstract class ReadSVGBase : Component
         isWriteWord = false;
         isTouchWriteWord = false;
         CancelInvoke("_AutoReadWordAnimation");
+        CancelInvoke("_HintAnimation");
+        isHinting = false;
+        curStrokeMisses = 0;
         canvasRect = Engine.Find("Canvas");
         ReadManager = Engine.Find("ReadManager");
         drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());
@@ -172,6 +201,7 @@ public abstract class ReadSVGBase : Component
         if (m_curStrokeIndex >= m_svgStrokes.Count) return;
         formatSvgMedian();
         m_DotPathIndex = 0;
+        curStrokeMisses = 0;
         // a reveal still running for the previous stroke would show marks that are gone
         CancelInvoke("_DotPathShow");
         if (svgMedianList.Count < 2)
@@ -241,7 +271,7 @@ public abstract class ReadSVGBase : Component
     /// <summary>Press on the start marker: begins writing the current stroke.</summary>
     public void OnBtnDownStartRead()
     {
-        if (isWriteWord) return;
+        if (isWriteWord || isHinting) return;
         if (m_curStrokeIndex >= m_svgStrokes.Count) return;
         drawComponent.Clear();
         imageStart.LocalScale = new Vector3(1.2f, 1.2f, 1);
@@ -250,6 +280,9 @@ public abstract class ReadSVGBase : Component
         SetBrushAt(0);
         isWriteWord = true;
         isTouchWriteWord = true;
+        _carefulStroke = CarefulTracing;
+        fingerTrace.Clear();
+        if (_carefulStroke) SampleFinger();
     }
 
     /// <summary>Release of that press: the brush finishes the rest of the stroke by itself.</summary>
@@ -259,6 +292,11 @@ public abstract class ReadSVGBase : Component
         // a release whose press was ignored (the stroke is already finishing) starts nothing
         if (!isTouchWriteWord) return;
         isTouchWriteWord = false;
+        if (_carefulStroke)
+        {
+            SampleFinger();
+            if (!JudgeCarefully()) return;
+        }
         AutoReadWordAnimation();
     }
 
@@ -291,6 +329,8 @@ public abstract class ReadSVGBase : Component
     /// <summary>Counts the stroke and lays out the next one.</summary>
     public void refreshWriteWord()
     {
+        if (_carefulStroke) OnCarefulStrokeCounted(m_curStrokeIndex, curStrokeMisses == 0, curStrokeMisses);
+        _carefulStroke = false;
         isWriteWord = false;
         m_curStrokeIndex++;
         showWriteWordUI();
@@ -304,6 +344,8 @@ public abstract class ReadSVGBase : Component
     {
         if (isShow) imgWord.SetMesh(newMesh);
         GetWritePathUI();
+        if (isTouchWriteWord && _carefulStroke) SampleFinger();
+        PulseAtPressOffStart();
         _drowWord();
     }
 
@@ -354,6 +396,139 @@ public abstract class ReadSVGBase : Component
         drawComponent.m_mousePos = svgMedianList[i];
         drawComponent.PaintAuto();
         drawComponent.m_lastMousePos = svgMedianList[i];
+    }
+
+    // ---- careful tracing ----
+
+    private Vector2 PointerScreen()
+    {
+        var input = Engine.Input;
+        return input.TouchCount > 0 ? input.GetTouch(0).Position : input.PointerPosition;
+    }
+
+    /// <summary>A screen point in the character frame (where the marks and the centre line are).</summary>
+    public Vector2? ToFrame(Vector2 screen)
+    {
+        var canvas = canvasRect?.GetComponent<Canvas>();
+        if (canvas == null || !Matrix4x4.Invert(canvas.RelativeMatrix(ImageDotManager), out var toFrame)) return null;
+        var layout = canvas.ScreenToLayout(screen);
+        var p = Vector3.Transform(new Vector3(layout, 0), toFrame);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void SampleFinger()
+    {
+        if (ToFrame(PointerScreen()) is not { } p) return;
+        if (fingerTrace.Count == 0 || Vector2.DistanceSquared(fingerTrace[^1], p) > 0.25f) fingerTrace.Add(p);
+    }
+
+    /// <summary>Judges the finished press; false when it missed and the stroke is not (yet) counted.</summary>
+    private bool JudgeCarefully()
+    {
+        var verdict = TraceJudge.Judge(fingerTrace, svgMedianList);
+        if (verdict == TraceVerdict.Followed) return true;
+        curStrokeMisses++;
+        Log.Info($"Careful tracing: stroke {m_curStrokeIndex} missed ({verdict}), miss {curStrokeMisses}");
+        // no child is ever stuck: the third miss counts as the plain rule would
+        if (curStrokeMisses >= MissesBeforeAccept) return true;
+        PlayEffect(MissClip);
+        var hint = curStrokeMisses == MissesBeforeHint;
+        FadeInk(() =>
+        {
+            ResetStroke();
+            if (hint) StartHint();
+        });
+        return false;
+    }
+
+    private void PlayEffect(string path)
+    {
+        _effects ??= Owner.AddComponent<AudioPlayer>();
+        _effects.Play(Engine.Resources.LoadAudioClip(path));
+    }
+
+    /// <summary>The paint fades back to nothing, then is cleared and shown again at full strength.</summary>
+    private void FadeInk(Action then)
+    {
+        var raw = drawComponent.rawImage;
+        drawComponent.Owner.KillTweens();
+        drawComponent.Owner.TweenFloat(() => raw.Alpha, a => raw.Alpha = a, 0f, FadeSeconds).OnComplete(() =>
+        {
+            drawComponent.Clear();
+            raw.Alpha = 1f;
+            then();
+        });
+    }
+
+    /// <summary>The stroke is ready again: nothing painted, its revealed marks back, the start marker at its start.</summary>
+    private void ResetStroke()
+    {
+        autoReadAnimationIndex = 0;
+        isWriteWord = false;
+        for (var i = 0; i < m_DotPathIndex && i < medianWriteObj.Count; i++) medianWriteObj[i].SetActive(true);
+        if (svgMedianList.Count >= 2)
+        {
+            imageStart.LocalPosition = svgMedianList[0];
+            SetAngle(imageStart, angle_360(svgMedianList[1], svgMedianList[0]));
+        }
+    }
+
+    /// <summary>After two misses the brush shows the stroke once, from its start, as a press and release would.</summary>
+    private void StartHint()
+    {
+        if (svgMedianList.Count < 2) return;
+        isHinting = true;
+        hintIndex = 0;
+        CancelInvoke("_HintAnimation");
+        InvokeRepeating("_HintAnimation", 0.2f, 0.1f);
+    }
+
+    /// <summary>Hint tick: outline and brush at the start, then one point every 0.1 s, a short hold, and the ink fades.</summary>
+    public void _HintAnimation()
+    {
+        var n = svgMedianList.Count;
+        var i = hintIndex++;
+        if (i == 0)
+        {
+            drawComponent.Clear();
+            ShowCurrentOutline();
+            SetBrushAt(0);
+        }
+        else if (i < n) PaintTo(i);
+        else if (i == n + 4)
+        {
+            CancelInvoke("_HintAnimation");
+            FadeInk(() => isHinting = false);
+        }
+    }
+
+    /// <summary>A press on the current stroke but off the start disc makes the disc pulse, to show where to begin.</summary>
+    private void PulseAtPressOffStart()
+    {
+        var input = Engine.Input;
+        var pressed = input.TouchCount > 0 ? input.GetTouch(0).Phase == TouchPhase.Began : input.PointerPressed;
+        if (!pressed || isWriteWord || isHinting || canvasRect == null || svgMedianList.Count < 2) return;
+        if (m_curStrokeIndex >= m_svgStrokes.Count || !imageStart.ActiveInHierarchy) return;
+        var screen = PointerScreen();
+        if (ToFrame(screen) is not { } p) return;
+        var start = new Vector2(svgMedianList[0].X, svgMedianList[0].Y);
+        if (Vector2.Distance(p, start) <= imageStart.Size.X / 2) return;
+        if (TraceJudge.DistanceToLine(p, svgMedianList) > TraceJudge.BandHalfWidth) return;
+        // only a press that reaches this surface: not one on a panel or popup above it
+        var hits = Engine.UI.RaycastAll(screen);
+        if (hits.Count > 0 && !IsOnThisSurface(hits[0].Object)) return;
+        var disc = imageStart.FindChild("disc") ?? imageStart;
+        disc.KillTweens();
+        disc.LocalScale = new Vector3(1.35f, 1.35f, 1);
+        disc.TweenScale(1f, 0.45f).SetEase(Ease.OutBack);
+        startPulseCount++;
+    }
+
+    private bool IsOnThisSurface(SceneObject hit)
+    {
+        for (var o = hit; o != null; o = o.Parent) if (o == Owner) return true;
+        for (var o = Owner.Parent; o != null; o = o.Parent) if (o == hit) return true;
+        return false;
     }
 
     /// <summary>Only logs: a hook the layout may bind to a mark.</summary>

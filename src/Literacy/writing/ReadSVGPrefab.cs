@@ -12,6 +12,14 @@ public sealed class ReadSVGPrefab : ReadSVGBase
 
     protected override bool ShowMarkersOnLayout => true;
 
+    protected override bool CarefulTracing => ParentRecords.Of(Engine).CarefulTracing;
+
+    protected override void OnCarefulStrokeCounted(int stroke, bool firstTry, int misses)
+    {
+        var word = mCharacterData?.character;
+        if (!string.IsNullOrEmpty(word)) ParentRecords.Of(Engine).RecordStroke(word, stroke, firstTry, misses);
+    }
+
     public void initData(Character characterData)
     {
         mCharacterData = characterData;

@@ -28,6 +28,27 @@ public sealed class AudioService : IDisposable
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The app's share of the volume for a clip (by its kind); null plays every clip at Volume.</summary>
+    public Func<AudioClip, float>? ClipVolume { get; set; }
+
+    /// <summary>The volume a clip starts at.</summary>
+    public float VolumeFor(AudioClip clip) => Math.Clamp(Volume * (ClipVolume?.Invoke(clip) ?? 1f), 0f, 1f);
+
+    private readonly HashSet<AudioPlayer> _sounding = new();
+
+    internal void Sounding(AudioPlayer player, bool on)
+    {
+        if (on) _sounding.Add(player);
+        else _sounding.Remove(player);
+    }
+
+    /// <summary>Silences every clip now playing whose volume has become zero; its timing runs on, so nothing waiting on it changes.</summary>
+    public void SilenceMuted()
+    {
+        foreach (var p in _sounding.ToArray())
+            if (p.Clip != null && VolumeFor(p.Clip) <= 0f) p.Silence();
+    }
+
     public void Dispose() => Device.Dispose();
 }
 
@@ -54,19 +75,27 @@ public sealed class AudioPlayer : Component
         Clip = clip;
         _endsAt = Time.Total + clip.Length;
         Engine.Audio.History.Add((clip.Name, Time.Total));
-        try { _voice = Engine.Audio.Device.Play(clip, Engine.Audio.Volume); }
+        var volume = Engine.Audio.VolumeFor(clip);
+        if (volume <= 0f) return;
+        try { _voice = Engine.Audio.Device.Play(clip, volume); }
         catch (Exception ex) { Log.Error($"Audio '{clip.Name}' could not play: {ex.Message}"); }
+        if (_voice != null) Engine.Audio.Sounding(this, true);
     }
 
     public void Stop()
     {
-        if (_voice != null)
-        {
-            try { Engine.Audio.Device.Stop(_voice); } catch (Exception ex) { Log.Error($"Audio stop failed: {ex.Message}"); }
-            _voice = null;
-        }
+        Silence();
         Clip = null;
         _endsAt = 0;
+    }
+
+    /// <summary>Stops the sound but keeps the clip's timing (IsPlaying still follows its length).</summary>
+    public void Silence()
+    {
+        if (_voice == null) return;
+        try { Engine.Audio.Device.Stop(_voice); } catch (Exception ex) { Log.Error($"Audio stop failed: {ex.Message}"); }
+        _voice = null;
+        Engine.Audio.Sounding(this, false);
     }
 
     protected override void OnDestroy() => Stop();

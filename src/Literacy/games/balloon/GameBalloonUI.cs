@@ -26,6 +26,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
     /// <summary>The counter's progress bar (its fill grows with the stars).</summary>
     public SceneObject barFill;
     public AudioPlayer starSound;
+    public Button btnClose;
     public const string TwinkleClip = "Sounds/game/twinkle";
     private bool _closed;
 
@@ -119,6 +120,25 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         LiteracyManager.Instance?.studyLevelFinish();
     }
 
+    /// <summary>
+    /// The close button: leaves the game before its twentieth star without recording the review
+    /// lesson, so the child can come back to it. Once the game is won it records it, as the finish does.
+    /// </summary>
+    public void OnBtnClose()
+    {
+        if (isOver)
+        {
+            CloseSelf();
+            return;
+        }
+        if (_closed) return;
+        _closed = true;
+        Log.Info($"Balloon game left at {curAddStar} stars; the review lesson is not recorded");
+        mGameBalloon?.Close();
+        UIManager.Instance?.CloseUI(UIIndex.GameBalloonUIPrefab);
+        LiteracyManager.Instance?.setUIModel(UIModel.HomeNode);
+    }
+
     private const float BarWidth = 250f;
 
     /// <summary>The panel: the label template, and the star counter at the top (the star "nodeStar", the count and a bar).</summary>
@@ -154,8 +174,13 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         var count = Theme.Element("textStarNum", root, new Vector2(260, 70), new Vector2(40, 482));
         var text = Theme.Label(count, "0/20", 58, Theme.Ink, TextAlign.MiddleCenter, true);
 
-        var ui = new GameBalloonUI { ItemGameStudyPrefab = label, nodeStar = star, textStarNum = text, barFill = fill, starSound = root.AddComponent<AudioPlayer>() };
+        var close = Theme.CloseButton(root);
+        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+
+        var ui = new GameBalloonUI { ItemGameStudyPrefab = label, nodeStar = star, textStarNum = text, barFill = fill, starSound = root.AddComponent<AudioPlayer>(), btnClose = close };
         root.AddComponent(ui);
+        (EventListen.Instance ?? EventListen.Ensure(engine)).RegisterBtnEvent(close, ui.OnBtnClose);
+        root.AddComponent<EscapeToClose>().OnEscape = ui.OnBtnClose;
         return root;
     }
 }

@@ -1,0 +1,375 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Literacy.Platform;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Literacy;
+
+/// <summary>
+/// Turns a panel's UI subtree into a picture on the processor: the same graphics that draw the
+/// page on screen draw it here through a painter that fills an RGBA buffer, glyphs come from the
+/// app's CJK font through raylib's font rasteriser, and raylib's image export writes the PNG. No
+/// window or GPU is needed, so the picture is the same with or without a display, and a window's
+/// render targets are left alone. The page is flat (no rotation), which this painter assumes.
+/// </summary>
+public static class ReportPicture
+{
+    /// <summary>Pixels per layout unit in the saved picture.</summary>
+    public const float Scale = 1.5f;
+
+    /// <summary>Draws the element and everything under it into an opaque picture of its rect; background fills behind it.</summary>
+    public static (int Width, int Height, byte[] Rgba) Render(SceneObject element, Rgba background, float scale = Scale)
+    {
+        var (x, y, w, h) = element.LocalRect;
+        var width = Math.Max(1, (int)MathF.Round(w * scale));
+        var height = Math.Max(1, (int)MathF.Round(h * scale));
+        using var painter = new SoftwarePainter(width, height, background);
+        // the element's own local space to picture pixels: its rect's top-left at (0, 0), y down
+        var toImage = Matrix4x4.CreateTranslation(-x, -(y + h), 0) * Matrix4x4.CreateScale(scale, -scale, 1);
+        Walk(element, Matrix4x4.Identity, 1f, toImage, painter, true);
+        return (width, height, painter.Pixels);
+    }
+
+    private static void Walk(SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toImage, SoftwarePainter painter, bool isRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var world = isRoot ? Matrix4x4.Identity : o.LocalMatrix * parent;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
+        foreach (var c in o.Components)
+        {
+            if (c is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            painter.Place(world * toImage);
+            g.Draw(painter, alpha);
+        }
+        foreach (var child in o.Children) Walk(child, world, alpha, toImage, painter, false);
+    }
+
+    /// <summary>Writes RGBA pixels (rows from the top) as a PNG file; false with the reason when it cannot.</summary>
+    public static unsafe bool SavePng(string path, int width, int height, byte[] rgba, out string? error)
+    {
+        error = null;
+        fixed (byte* data = rgba)
+        {
+            var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            using var file = new Utf8Path(path);
+            if (Raylib.ExportImage(image, file.Pointer)) return true;
+        }
+        error = "the picture could not be written";
+        return false;
+    }
+
+    private sealed unsafe class Utf8Path : IDisposable
+    {
+        public readonly sbyte* Pointer;
+        public Utf8Path(string s) => Pointer = (sbyte*)Marshal.StringToCoTaskMemUTF8(s);
+        public void Dispose() => Marshal.FreeCoTaskMem((IntPtr)Pointer);
+    }
+}
+
+/// <summary>A painter that fills an RGBA buffer (rows from the top) with antialiased shapes and text.</summary>
+internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
+{
+    private readonly int _w, _h;
+    private Matrix4x4 _m = Matrix4x4.Identity;
+    private float _s = 1f;
+    private readonly Dictionary<(bool Bold, int Px), GlyphSet> _fonts = new();
+
+    public byte[] Pixels { get; }
+
+    public SoftwarePainter(int width, int height, Rgba background)
+    {
+        _w = width; _h = height;
+        Pixels = new byte[width * height * 4];
+        var (r, g, b, _) = background.ToBytes();
+        for (var i = 0; i < Pixels.Length; i += 4) { Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = 255; }
+    }
+
+    public void Place(Matrix4x4 localToImage)
+    {
+        _m = localToImage;
+        _s = new Vector2(localToImage.M11, localToImage.M12).Length();
+    }
+
+    public float PixelScale => _s;
+
+    private Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), _m);
+
+    // the local rect (x, y, w, h) in picture pixels: left, top, right, bottom
+    private (float L, float T, float R, float B) Box(float x, float y, float w, float h)
+    {
+        var a = P(x, y);
+        var b = P(x + w, y + h);
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private void Blend(int px, int py, Rgba c, float coverage)
+    {
+        if (px < 0 || py < 0 || px >= _w || py >= _h) return;
+        var a = Math.Clamp(c.A * coverage, 0f, 1f);
+        if (a <= 0.001f) return;
+        var i = (py * _w + px) * 4;
+        Pixels[i] = (byte)(Pixels[i] + (Math.Clamp(c.R, 0, 1) * 255 - Pixels[i]) * a);
+        Pixels[i + 1] = (byte)(Pixels[i + 1] + (Math.Clamp(c.G, 0, 1) * 255 - Pixels[i + 1]) * a);
+        Pixels[i + 2] = (byte)(Pixels[i + 2] + (Math.Clamp(c.B, 0, 1) * 255 - Pixels[i + 2]) * a);
+    }
+
+    // Runs shade(pixel centre) over a pixel box, blending by the coverage it returns.
+    private void Cover(float l, float t, float r, float b, Rgba c, Func<Vector2, float> coverage)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(l)); var x1 = Math.Min(_w - 1, (int)MathF.Ceiling(r));
+        var y0 = Math.Max(0, (int)MathF.Floor(t)); var y1 = Math.Min(_h - 1, (int)MathF.Ceiling(b));
+        for (var py = y0; py <= y1; py++)
+            for (var px = x0; px <= x1; px++)
+                Blend(px, py, c, coverage(new Vector2(px + 0.5f, py + 0.5f)));
+    }
+
+    // signed distance to a rounded box (negative inside), all in pixels
+    private static float RoundedBoxDistance(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    public void FillRect(float x, float y, float w, float h, Rgba color) => FillRoundedRect(x, y, w, h, 0, color);
+
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Rgba color)
+    {
+        var (l, t, r, b) = Box(x, y, w, h);
+        var centre = new Vector2((l + r) / 2, (t + b) / 2);
+        var half = new Vector2((r - l) / 2, (b - t) / 2);
+        var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
+        Cover(l, t, r, b, color, p => Math.Clamp(0.5f - RoundedBoxDistance(p, centre, half, rad), 0, 1));
+    }
+
+    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Rgba color)
+    {
+        var (l, t, r, b) = Box(x, y, w, h);
+        var centre = new Vector2((l + r) / 2, (t + b) / 2);
+        var half = new Vector2((r - l) / 2, (b - t) / 2);
+        var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
+        var th = MathF.Max(1f, thickness * _s);
+        // the line lies just inside the edge
+        Cover(l, t, r, b, color, p => Math.Clamp(0.5f - (MathF.Abs(RoundedBoxDistance(p, centre, half, rad) + th / 2) - th / 2), 0, 1));
+    }
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Rgba color)
+    {
+        var c = P(cx, cy);
+        var rX = MathF.Abs(rx * _s); var rY = MathF.Abs(ry * _s);
+        if (rX <= 0 || rY <= 0) return;
+        var m = MathF.Min(rX, rY);
+        Cover(c.X - rX, c.Y - rY, c.X + rX, c.Y + rY, color, p =>
+        {
+            var d = (new Vector2((p.X - c.X) / rX, (p.Y - c.Y) / rY).Length() - 1f) * m;
+            return Math.Clamp(0.5f - d, 0, 1);
+        });
+    }
+
+    public void StrokeEllipse(float cx, float cy, float rx, float ry, float thickness, Rgba color)
+    {
+        var c = P(cx, cy);
+        var rX = MathF.Abs(rx * _s); var rY = MathF.Abs(ry * _s);
+        if (rX <= 0 || rY <= 0) return;
+        var m = MathF.Min(rX, rY);
+        var th = MathF.Max(1f, thickness * _s);
+        Cover(c.X - rX - th, c.Y - rY - th, c.X + rX + th, c.Y + rY + th, color, p =>
+        {
+            var d = (new Vector2((p.X - c.X) / rX, (p.Y - c.Y) / rY).Length() - 1f) * m;
+            return Math.Clamp(0.5f - (MathF.Abs(d) - th / 2), 0, 1);
+        });
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba color)
+    {
+        var pa = P(a.X, a.Y); var pb = P(b.X, b.Y);
+        var half = MathF.Max(0.5f, thickness * _s / 2);
+        var ab = pb - pa;
+        var len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
+        Cover(MathF.Min(pa.X, pb.X) - half, MathF.Min(pa.Y, pb.Y) - half, MathF.Max(pa.X, pb.X) + half, MathF.Max(pa.Y, pb.Y) + half, color, p =>
+        {
+            var t = Math.Clamp(Vector2.Dot(p - pa, ab) / len2, 0, 1);
+            return Math.Clamp(0.5f - (Vector2.Distance(p, pa + t * ab) - half), 0, 1);
+        });
+    }
+
+    public void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Rgba color)
+    {
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = P(vertices[indices[i]].X, vertices[indices[i]].Y);
+            var b = P(vertices[indices[i + 1]].X, vertices[indices[i + 1]].Y);
+            var c = P(vertices[indices[i + 2]].X, vertices[indices[i + 2]].Y);
+            var area = Cross(b - a, c - a);
+            if (MathF.Abs(area) < 1e-6f) continue;
+            Cover(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)), color, p =>
+            {
+                var w0 = Cross(b - a, p - a) / area; var w1 = Cross(c - b, p - b) / area; var w2 = Cross(a - c, p - c) / area;
+                return w0 >= 0 && w1 >= 0 && w2 >= 0 ? 1f : 0f;
+            });
+        }
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    public void SoftShadow(float x, float y, float w, float h, float radius, float feather, Rgba color, bool drawCore, float inset)
+    {
+        var (l, t, r, b) = Box(x, y, w, h);
+        var f = MathF.Max(1f, feather * _s);
+        var centre = new Vector2((l + r) / 2, (t + b) / 2);
+        var half = new Vector2((r - l) / 2, (b - t) / 2);
+        var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
+        var ins = inset * _s;
+        Cover(l - f, t - f, r + f, b + f, color, p =>
+        {
+            var d = RoundedBoxDistance(p, centre, half, rad);
+            if (d <= 0) return drawCore || d > -ins ? 1f : 0f;
+            var k = 1f - Math.Clamp(d / f, 0, 1);
+            return k * k * (3 - 2 * k);
+        });
+    }
+
+    public void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        // only pictures held in memory can be sampled here; the page uses none of the GPU's
+        if (texture is not ImageTexture { Pixels: { } src } img || img.Width == 0 || img.Height == 0) return;
+        var (l, t, r, b) = Box(x, y, w, h);
+        Cover(l, t, r, b, tint, p =>
+        {
+            var u = u0 + (p.X - l) / MathF.Max(1, r - l) * (u1 - u0);
+            var v = v0 + (p.Y - t) / MathF.Max(1, b - t) * (v1 - v0);
+            var sx = Math.Clamp((int)(u * img.Width), 0, img.Width - 1);
+            var sy = Math.Clamp((int)(v * img.Height), 0, img.Height - 1);
+            return src[(sy * img.Width + sx) * 4 + 3] / 255f;
+        });
+    }
+
+    // ---- text ----
+
+    private GlyphSet Font(int px, bool bold)
+    {
+        if (!_fonts.TryGetValue((bold, px), out var set)) _fonts[(bold, px)] = set = new GlyphSet(px, bold);
+        return set;
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    {
+        var px = Math.Max(6, (int)MathF.Round(fontSize * _s));
+        var set = Font(px, bold);
+        set.Ensure(text);
+        return new Vector2(set.Width(text) / MathF.Max(_s, 1e-3f), fontSize);
+    }
+
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
+    {
+        var px = Math.Max(6, (int)MathF.Round(fontSize * _s));
+        var set = Font(px, bold);
+        set.Ensure(text);
+        var unit = MathF.Max(_s, 1e-3f);
+        var lines = TextLayout.Lines(text, w, wrap, s => set.Width(s) / unit);
+        var lineH = fontSize * lineSpacing;
+        var total = lineH * (lines.Count - 1) + fontSize;
+        var col = (int)align % 3;
+        var row = (int)align / 3;
+        // top of the block in local y-up units
+        var top = row switch { 0 => y + h, 1 => y + h - (h - total) / 2, _ => y + total };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var lw = set.Width(lines[i]) / unit;
+            var lx = col switch { 0 => x, 1 => x + (w - lw) / 2, _ => x + w - lw };
+            var origin = P(lx, top - i * lineH);
+            DrawLine(set, lines[i], origin, color);
+        }
+    }
+
+    private void DrawLine(GlyphSet set, string line, Vector2 origin, Rgba color)
+    {
+        var pen = origin.X;
+        foreach (var cp in GlyphSet.Codepoints(line))
+        {
+            if (!set.Glyphs.TryGetValue(cp, out var g)) continue;
+            var gx = (int)MathF.Round(pen + g.OffsetX);
+            var gy = (int)MathF.Round(origin.Y + g.OffsetY);
+            for (var row = 0; row < g.H; row++)
+                for (var colx = 0; colx < g.W; colx++)
+                {
+                    var a = g.Alpha[row * g.W + colx];
+                    if (a != 0) Blend(gx + colx, gy + row, color, a / 255f);
+                }
+            pen += g.Advance;
+        }
+    }
+
+    public void Dispose() { }
+
+    /// <summary>Glyph bitmaps of the app's CJK font at one pixel size, rasterised as text asks for them.</summary>
+    private sealed class GlyphSet
+    {
+        public readonly record struct Glyph(int W, int H, int OffsetX, int OffsetY, int Advance, byte[] Alpha);
+
+        private static readonly Dictionary<bool, byte[]?> FontFiles = new();
+        private readonly int _px;
+        private readonly bool _bold;
+        public readonly Dictionary<int, Glyph> Glyphs = new();
+
+        public GlyphSet(int px, bool bold) { _px = px; _bold = bold; }
+
+        public static IEnumerable<int> Codepoints(string s)
+        {
+            for (var i = 0; i < s.Length; i++)
+            {
+                if (char.IsSurrogatePair(s, i)) { yield return char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                else yield return s[i];
+            }
+        }
+
+        public float Width(string s)
+        {
+            var w = 0f;
+            foreach (var cp in Codepoints(s)) if (Glyphs.TryGetValue(cp, out var g)) w += g.Advance;
+            return w;
+        }
+
+        private static byte[]? FontFile(bool bold)
+        {
+            lock (FontFiles)
+            {
+                if (FontFiles.TryGetValue(bold, out var cached)) return cached;
+                var dir = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+                var path = Path.Combine(dir, bold ? "NotoSansHans-Bold.otf" : "NotoSansHans-Regular.otf");
+                if (!File.Exists(path)) path = Path.Combine(dir, "NotoSansHans-Regular.otf");
+                var data = File.Exists(path) ? File.ReadAllBytes(path) : null;
+                if (data == null) Log.Error($"CJK font not found in {dir}; the picture's text cannot be drawn.");
+                FontFiles[bold] = data;
+                return data;
+            }
+        }
+
+        public void Ensure(string text)
+        {
+            var missing = Codepoints(text).Where(cp => cp >= 32 && !Glyphs.ContainsKey(cp)).Distinct().ToArray();
+            if (missing.Length == 0) return;
+            var file = FontFile(_bold);
+            if (file == null) return;
+            fixed (byte* data = file)
+            fixed (int* cps = missing)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, _px, cps, missing.Length, FontType.Default);
+                if (glyphs == null) return;
+                for (var i = 0; i < missing.Length; i++)
+                {
+                    var g = glyphs[i];
+                    var img = g.Image;
+                    var alpha = new byte[Math.Max(0, img.Width * img.Height)];
+                    // the default font type gives one grey byte per pixel: its coverage
+                    if (img.Data != null && alpha.Length > 0) new Span<byte>(img.Data, alpha.Length).CopyTo(alpha);
+                    var advance = g.AdvanceX > 0 ? g.AdvanceX : img.Width;
+                    Glyphs[missing[i]] = new Glyph(img.Width, img.Height, g.OffsetX, g.OffsetY, advance, alpha);
+                }
+                Raylib.UnloadFontData(glyphs, missing.Length);
+            }
+        }
+    }
+}
