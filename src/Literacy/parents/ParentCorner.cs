@@ -60,7 +60,7 @@ public sealed class ParentCorner : Component
         textDate.Content = r.Today.ToString("yyyy年M月d日", CultureInfo.InvariantCulture);
         textLearned.Content = N(r.LearnedCount);
         textLessons.Content = N(r.LessonsFinished);
-        textFirstTry.Content = r.FirstTryShare is double share ? Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%" : "—";
+        textFirstTry.Content = r.FirstTryShare is double share ? Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%" : "暂无";
         textNoDay.Content = r.LearnedWithoutDay > 0 ? $"另有 {r.LearnedWithoutDay} 个字是更早学会的，没有记下日期" : $"最近12周学会 {r.LearnedInCalendar} 个字";
         RefreshCalendar(r);
         RefreshWords(r);
@@ -82,13 +82,23 @@ public sealed class ParentCorner : Component
             count.Content = day.Learned > 0 ? N(day.Learned) : "";
             count.Color = day.Learned >= 3 ? Rgba.White : Theme.Ink;
         }
+        // a month is named over the week that holds its first day, and over the first week unless the next one starts a month
         for (var week = 0; week < monthLabels.Count; week++)
         {
-            // a month is named over the week that holds its first day, and over the first week
-            var monday = r.Calendar[week * 7].Date;
-            var firstOfMonth = Enumerable.Range(0, 7).Select(d => monday.AddDays(d)).FirstOrDefault(d => d.Day == 1);
-            monthLabels[week].Content = week == 0 ? monday.Month + "月" : firstOfMonth != default ? firstOfMonth.Month + "月" : "";
+            var first = FirstOfMonthIn(r, week);
+            monthLabels[week].Content = first is { } d ? d.Month + "月"
+                : week == 0 && FirstOfMonthIn(r, 1) == null ? r.Calendar[0].Date.Month + "月" : "";
         }
+    }
+
+    private static DateOnly? FirstOfMonthIn(ParentReport r, int week)
+    {
+        for (var d = 0; d < 7; d++)
+        {
+            var i = week * 7 + d;
+            if (i < r.Calendar.Length && r.Calendar[i].Date.Day == 1) return r.Calendar[i].Date;
+        }
+        return null;
     }
 
     public static Rgba CellColor(int learned) => learned switch

@@ -123,4 +123,33 @@ public class BalloonPanelTests
         Assert.True(game.Panel.Owner.IsDestroyed);
         Assert.Equal(3, game.App.Settings.GetInt("StudyLevelKey"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_close_button_or_escape_leaves_the_game_without_recording_it_and_the_child_can_come_back(bool escape)
+    {
+        using var game = new BalloonGame(3, s => s.SetInt("StudyLevelKey", 2));
+        var manager = LiteracyManager.Instance!;
+        game.PopUntil(2);
+        var panel = game.Panel;
+        var balloons = game.Manager;
+        if (escape) game.Engine.Input.PressKey(Key.Escape);
+        else game.App.Tap(panel.btnClose.Owner);
+        game.App.Advance(0.1f);
+        Assert.True(panel.Owner.IsDestroyed);
+        Assert.True(balloons.Owner.IsDestroyed);
+        Assert.Null(UIManager.Instance!.getUI(UIIndex.GameFinishDialog));
+        Assert.Equal(UIModel.HomeNode, manager.mUIModel);
+        Assert.Equal(2, manager.curStudyMax);
+        Assert.Equal(2, game.App.Settings.GetInt("StudyLevelKey"));
+        Assert.Equal(3, manager.curSelectLevel);
+
+        // the same review lesson opens again, from the start
+        var again = BalloonLauncher.Open(Literacy_DataFactory.Instance.GetFindLevel(3)!)!;
+        game.App.Advance(0.1f);
+        Assert.Equal("0/20", again.textStarNum.Content);
+        Assert.Equal(UIModel.GameNode, manager.mUIModel);
+        Assert.Empty(game.App.Errors);
+    }
 }

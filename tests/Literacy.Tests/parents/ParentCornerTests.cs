@@ -1,0 +1,287 @@
+using System.Globalization;
+using Literacy.Platform;
+
+namespace Literacy.Tests.Parents;
+
+[Collection("App")]
+public class ParentCornerTests
+{
+    private static TestApp Loaded(Action<SettingsStore>? seed = null)
+    {
+        var app = new TestApp(seed);
+        app.WaitLoaded();
+        return app;
+    }
+
+    private static SceneObject Child(SceneObject o, string name) => o.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
+
+    private static ParentGate OpenGateFromSettings(TestApp app)
+    {
+        UIManager.Instance!.CloseMap(UIIndex.SettingDialog);
+        var settings = UIManager.Instance.CreateUI(UIIndex.SettingDialog)!;
+        app.Advance(Popup.OpenSeconds + 0.05f);
+        app.Tap(Child(settings, "btnParents"));
+        app.Advance(Popup.OpenSeconds + 0.05f);
+        Assert.True(settings.IsDestroyed);
+        var gate = UIManager.Instance.getUI(ParentGate.PanelPath)!.GetComponent<ParentGate>()!;
+        return gate;
+    }
+
+    private static void TypeAnswer(TestApp app, ParentGate gate, int answer)
+    {
+        foreach (var ch in answer.ToString(CultureInfo.InvariantCulture))
+            app.Tap(Child(gate.Owner, "btnDigit" + ch));
+        app.Tap(Child(gate.Owner, "btnOk"));
+        app.Advance(Popup.CloseSeconds + 0.1f);
+    }
+
+    private static ParentCorner OpenCorner(TestApp app)
+    {
+        var gate = OpenGateFromSettings(app);
+        TypeAnswer(app, gate, gate.Answer);
+        var corner = UIManager.Instance!.getUI(ParentCorner.PanelPath)?.GetComponent<ParentCorner>();
+        Assert.NotNull(corner);
+        app.Advance(0.05f);
+        return corner;
+    }
+
+    private static ParentCorner? Corner() => UIManager.Instance!.getUI(ParentCorner.PanelPath)?.GetComponent<ParentCorner>();
+
+    [Fact]
+    public void The_corner_opens_only_through_the_gate_and_a_wrong_answer_brings_a_new_sum()
+    {
+        using var app = Loaded();
+        var gate = OpenGateFromSettings(app);
+        Assert.Null(Corner());
+        Assert.InRange(gate.Answer, 12, 72);
+        Assert.NotEqual(gate.mA, gate.mB);
+
+        TypeAnswer(app, gate, gate.Answer + 1);
+        Assert.Null(Corner());
+        Assert.False(gate.Owner.IsDestroyed);
+        Assert.Contains(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        Assert.Equal("", gate.inputAnswer.Value);
+
+        // taps on a single key, as a child might, never open it
+        for (var i = 0; i < 5; i++) app.Tap(Child(gate.Owner, "btnOk"));
+        Assert.Null(Corner());
+
+        // the keyboard works as well as the keypad
+        app.Engine.UI.Focus(gate.inputAnswer);
+        app.Engine.Input.TypeText(gate.Answer.ToString(CultureInfo.InvariantCulture));
+        app.Advance(0.05f);
+        app.Engine.Input.PressKey(Key.Enter);
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.NotNull(Corner());
+        Assert.True(gate.Owner.IsDestroyed);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void The_page_shows_the_learned_characters_by_lesson_the_lessons_finished_and_the_characters_to_practise()
+    {
+        using var app = Loaded(s =>
+        {
+            s.SetString("StudyWordKey", "一,二,天");
+            s.SetInt("StudyLevelKey", 1);
+            s.SetString(ParentRecords.LearnedDayKey, "天:20240506");
+            s.SetString(ParentRecords.TraceMissKey, "二:5,天:2,一:0");
+            s.SetInt(ParentRecords.CarefulTraceKey, 1);
+        });
+        var corner = OpenCorner(app);
+        var data = Literacy_DataFactory.Instance;
+        var lessonOfOne = data.GetFindLevelToWord("一")!.id;
+        Assert.Equal("3", corner.textLearned.Content);
+        Assert.Equal("1", corner.textLessons.Content);
+        Assert.Contains($"第{lessonOfOne}课：一 二", corner.textWords.Content);
+        Assert.Contains("天", corner.textWords.Content);
+        // 一 and 二 were learned before days were kept; 天 on the clock's day
+        Assert.Contains("2 个字", corner.textNoDay.Content);
+        Assert.Equal(1, corner.mReport!.DayOf(new DateOnly(2024, 5, 6))!.Value.Learned);
+        Assert.Equal("二（5次）   天（2次）", corner.textPractice.Content);
+        Assert.Equal("2024年5月6日", corner.textDate.Content);
+    }
+
+    [Fact]
+    public void The_calendar_counts_each_day_across_a_month_boundary_and_midnight()
+    {
+        using var app = Loaded();
+        var manager = LiteracyManager.Instance!;
+        var words = Literacy_DataFactory.Instance.levelList.Where(l => l.exam != 1).SelectMany(l => l.getLevelWord()).Take(4).ToArray();
+        (string Word, DateTime At)[] learned =
+        [
+            (words[0], new DateTime(2025, 1, 31, 12, 0, 0)),
+            (words[1], new DateTime(2025, 1, 31, 23, 59, 59)),
+            (words[2], new DateTime(2025, 2, 1, 0, 0, 1)),
+            (words[3], new DateTime(2025, 2, 3, 9, 0, 0)),
+        ];
+        foreach (var (word, at) in learned)
+        {
+            app.Engine.System.SetClock(() => at);
+            manager.setStudyWord(word);
+        }
+        // learning a character again keeps its first day
+        app.Engine.System.SetClock(() => new DateTime(2025, 2, 4, 8, 0, 0));
+        manager.setStudyWord(words[0]);
+
+        var report = ParentReport.Build(Literacy_DataFactory.Instance.studyWordList, Literacy_DataFactory.Instance.levelList, 0,
+            ParentRecords.Of(app.Engine), new DateTime(2025, 2, 4, 0, 0, 1));
+        Assert.Equal(ParentReport.Weeks * 7, report.Calendar.Length);
+        Assert.Equal(DayOfWeek.Monday, report.Calendar[0].Date.DayOfWeek);
+        Assert.Equal(new DateOnly(2025, 2, 9), report.Calendar[^1].Date); // the Sunday of today's week
+        Assert.Equal(2, report.DayOf(new DateOnly(2025, 1, 31))!.Value.Learned);
+        Assert.Equal(1, report.DayOf(new DateOnly(2025, 2, 1))!.Value.Learned);
+        Assert.Equal(0, report.DayOf(new DateOnly(2025, 2, 2))!.Value.Learned);
+        Assert.Equal(1, report.DayOf(new DateOnly(2025, 2, 3))!.Value.Learned);
+        Assert.Equal(0, report.DayOf(new DateOnly(2025, 2, 4))!.Value.Learned);
+        Assert.False(report.DayOf(new DateOnly(2025, 2, 4))!.Value.IsFuture);
+        Assert.True(report.DayOf(new DateOnly(2025, 2, 5))!.Value.IsFuture);
+        Assert.Equal(4, report.LearnedInCalendar);
+        Assert.Equal(0, report.LearnedWithoutDay);
+        Assert.Null(report.DayOf(new DateOnly(2024, 11, 10)));
+    }
+
+    [Fact]
+    public void Save_as_picture_writes_a_png_of_the_page_and_says_where()
+    {
+        using var app = Loaded(s => s.SetString("StudyWordKey", "一,二,三"));
+        var corner = OpenCorner(app);
+        var folder = Path.Combine(app.DataDir, "pictures");
+        Directory.CreateDirectory(folder);
+        corner.inputFolder.Value = folder;
+        app.Tap(Child(corner.Owner, "btnSave"));
+        var path = corner.savedPath;
+        Assert.NotNull(path);
+        Assert.Equal(folder, Path.GetDirectoryName(path));
+        Assert.Equal("识字报告-20240506.png", Path.GetFileName(path));
+        Assert.Contains(path, corner.textSaveResult.Content);
+
+        var (w, h, rgba) = VisualHarness.ReadPng(path);
+        Assert.Equal(((int)(ParentCorner.ReportSize.X * ReportPicture.Scale), (int)(ParentCorner.ReportSize.Y * ReportPicture.Scale)), (w, h));
+        // the page's texts are drawn: dark ink in the title and the date, blue in the count
+        var page = corner.report;
+        Assert.True(InkIn(Child(page, "textReportTitle"), page, w, h, rgba) > 200, "the title is empty");
+        Assert.True(InkIn(Child(page, "textDate"), page, w, h, rgba) > 100, "the date is empty");
+        Assert.True(InkIn(Child(page, "textLearned"), page, w, h, rgba) > 100, "the count is empty");
+        Assert.True(InkIn(Child(page, "textWords"), page, w, h, rgba) > 200, "the list of characters is empty");
+        // an empty part of the page (its bottom right corner) stays paper
+        Assert.Equal(0, InkIn(new System.Numerics.Vector4(300, -430, 280, 120), page, w, h, rgba));
+
+        // a second picture the same day gets a name of its own; nothing is overwritten
+        app.Tap(Child(corner.Owner, "btnSave"));
+        Assert.Equal("识字报告-20240506-2.png", Path.GetFileName(corner.savedPath));
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void A_folder_that_does_not_exist_is_reported_and_nothing_is_written()
+    {
+        using var app = Loaded();
+        var corner = OpenCorner(app);
+        var missing = Path.Combine(app.DataDir, "no-such-folder");
+        Assert.False(corner.SavePicture(missing, out var path, out var error));
+        Assert.Null(path);
+        Assert.Contains(missing, error);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    // pixels inside element's rect (in the picture) that are clearly darker than the page's white
+    private static int InkIn(SceneObject element, SceneObject page, int w, int h, byte[] rgba)
+    {
+        var m = element.LocalMatrix;
+        for (var p = element.Parent; p != null && p != page; p = p.Parent) m *= p.LocalMatrix;
+        var (x, y, ew, eh) = element.LocalRect;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x, y), m);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x + ew, y + eh), m);
+        return InkIn(new System.Numerics.Vector4(a.X, a.Y, b.X - a.X, b.Y - a.Y), page, w, h, rgba);
+    }
+
+    // the same for a rect (x, y, width, height) in the page's own layout units
+    private static int InkIn(System.Numerics.Vector4 rect, SceneObject page, int w, int h, byte[] rgba)
+    {
+        var (px, py, _, ph) = page.LocalRect;
+        var a = new System.Numerics.Vector2(rect.X, rect.Y);
+        var b = new System.Numerics.Vector2(rect.X + rect.Z, rect.Y + rect.W);
+        var s = ReportPicture.Scale;
+        int x0 = (int)((a.X - px) * s), x1 = (int)((b.X - px) * s);
+        int y0 = (int)((py + ph - b.Y) * s), y1 = (int)((py + ph - a.Y) * s);
+        var ink = 0;
+        for (var yy = Math.Max(0, y0); yy < Math.Min(h, y1); yy++)
+            for (var xx = Math.Max(0, x0); xx < Math.Min(w, x1); xx++)
+            {
+                var o = (yy * w + xx) * 4;
+                if (rgba[o] + rgba[o + 1] + rgba[o + 2] < 3 * 170) ink++;
+            }
+        return ink;
+    }
+
+    [Fact]
+    public void The_corner_settings_are_stored_and_take_effect_at_once_and_at_the_next_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var voice = new AudioClip(ParentRecords.VoicePath + "c1", null, 1f);
+            var effect = new AudioClip("Sounds/game/pop", null, 0.1f);
+            using (var app = new TestApp(dataDir: dir))
+            {
+                app.WaitLoaded();
+                Assert.Equal(1f, app.Engine.Audio.VolumeFor(voice));
+                var corner = OpenCorner(app);
+                Assert.Equal("关", corner.textCareful.Content);
+                app.Tap(Child(corner.Owner, "btnCareful"));
+                Assert.Equal("开", corner.textCareful.Content);
+                Assert.True(ParentRecords.Of(app.Engine).CarefulTracing);
+                for (var i = 0; i < 3; i++) app.Tap(Child(corner.Owner, "btnVoiceDown"));
+                app.Tap(Child(corner.Owner, "btnEffectsDown"));
+                Assert.Equal("70%", corner.textVoice.Content);
+                Assert.Equal(0.7f, app.Engine.Audio.VolumeFor(voice), 3);
+                Assert.Equal(0.9f, app.Engine.Audio.VolumeFor(effect), 3);
+                // a parent hears the new level at once
+                Assert.Equal(ParentCorner.EffectsSample, app.Engine.Audio.History[^1].Clip);
+                app.Tap(Child(corner.Owner, "btnMute"));
+                Assert.Equal(0f, app.Engine.Audio.VolumeFor(voice));
+                Assert.Equal(0f, app.Engine.Audio.VolumeFor(effect));
+                // volumes stop at their ends
+                for (var i = 0; i < 12; i++) app.Tap(Child(corner.Owner, "btnEffectsUp"));
+                Assert.Equal("100%", corner.textEffects.Content);
+            }
+            using (var again = new TestApp(dataDir: dir))
+            {
+                again.WaitLoaded();
+                Assert.Equal(0f, again.Engine.Audio.VolumeFor(voice));
+                var records = ParentRecords.Of(again.Engine);
+                records.MuteAll = false;
+                ParentRecords.ApplySound(again.Engine);
+                Assert.Equal(0.7f, again.Engine.Audio.VolumeFor(voice), 3);
+                Assert.Equal(1f, again.Engine.Audio.VolumeFor(effect), 3);
+                Assert.True(records.CarefulTracing);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_without_the_new_keys_reads_as_the_defaults_and_bad_entries_are_skipped()
+    {
+        using var app = Loaded(s =>
+        {
+            s.SetString("StudyWordKey", "一");
+            s.SetString(ParentRecords.LearnedDayKey, "一:2024x506,二,三:20240505");
+        });
+        var records = ParentRecords.Of(app.Engine);
+        Assert.False(records.CarefulTracing);
+        Assert.False(records.MuteAll);
+        Assert.Equal(100, records.VoiceVolume);
+        Assert.Equal(100, records.EffectsVolume);
+        Assert.Null(app.Engine.Audio.ClipVolume);
+        Assert.Empty(records.Misses());
+        Assert.Null(records.FirstTryShare("一"));
+        Assert.Equal(new Dictionary<string, DateOnly> { ["三"] = new DateOnly(2024, 5, 5) }, records.LearnedDays());
+        Assert.True(Literacy_DataFactory.Instance.isStudyWord("一"));
+    }
+}
