@@ -72,6 +72,7 @@ public static class Program
         if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
         if (options.AutoPlay) StudyAutoPlay.Schedule(engine);
         if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
+        if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
         if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
 
         var stats = new List<double>();

@@ -38,6 +38,8 @@ public sealed class AppOptions
     public int? Trace { get; private set; }
     /// <summary>--trace N:F, how far along stroke N the finger stops (0 to 1; default 0.5).</summary>
     public float TraceFraction { get; private set; } = 0.5f;
+    /// <summary>--tap-start N: with --write, the pointer taps the first stroke's start marker N times (with careful tracing on, each is a miss).</summary>
+    public int? TapStart { get; private set; }
     public int? Balloon { get; private set; }
     public bool BalloonAutoplay { get; private set; }
     public int BalloonStars { get; private set; }
@@ -61,6 +63,7 @@ public sealed class AppOptions
           --write CHAR       open the writing surface for CHAR (any character with stroke data)
           --demo-writer      open the stroke demonstration (四, 五, 留 in turn)
           --trace N[:F]      with --write: write N strokes by pointer, then hold at F (0-1, default 0.5) along the next
+          --tap-start N      with --write: tap the first stroke's start marker N times (misses when careful tracing is on)
           --main-scene       open the main scene directly, skipping the consent and splash screens
                              (headless runs and the options that open a screen do so anyway)
           --balloon LEVEL    open the balloon game of review lesson LEVEL once the main scene is up
@@ -117,6 +120,14 @@ public sealed class AppOptions
                     { error = $"--trace needs STROKES or STROKES:FRACTION (0 to 64, 0 to 1), not '{v}'"; return null; }
                     o.Trace = n;
                     o.TraceFraction = f;
+                    break;
+                }
+                case "--tap-start":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 9)
+                    { error = $"--tap-start needs a number from 1 to 9, not '{v}'"; return null; }
+                    o.TapStart = n;
                     break;
                 }
                 case "--frame-stats":
@@ -203,6 +214,7 @@ public sealed class AppOptions
             }
         }
         if (o.Trace != null && o.Write == null) { error = "--trace needs --write CHAR"; return null; }
+        if (o.TapStart != null && (o.Write == null || o.Trace != null)) { error = "--tap-start needs --write CHAR and no --trace"; return null; }
         if ((o.BalloonAutoplay || o.BalloonStars > 0) && o.Balloon == null) { error = "--balloon-autoplay and --balloon-stars need --balloon LEVEL"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;

@@ -494,11 +494,20 @@ public abstract class ReadSVGBase : Component
             ShowCurrentOutline();
             SetBrushAt(0);
         }
-        else if (i < n) PaintTo(i);
+        else if (i < n)
+        {
+            PaintTo(i);
+            // the start disc leads the brush, as a finger would
+            imageStart.LocalPosition = svgMedianList[i];
+        }
         else if (i == n + 4)
         {
             CancelInvoke("_HintAnimation");
-            FadeInk(() => isHinting = false);
+            FadeInk(() =>
+            {
+                ResetStroke();
+                isHinting = false;
+            });
         }
     }
 

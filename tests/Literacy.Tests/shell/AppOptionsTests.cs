@@ -10,6 +10,9 @@ public class AppOptionsTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--tap-start", "2" }, "--tap-start needs --write CHAR")]
+    [InlineData(new[] { "--write", "天", "--tap-start", "0" }, "--tap-start needs a number from 1 to 9")]
+    [InlineData(new[] { "--open", "parent" }, "--open needs one of")]
     public void Bad_command_lines_give_a_one_line_message(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
