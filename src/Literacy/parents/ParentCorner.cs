@@ -259,6 +259,7 @@ public sealed class ParentCorner : Component
         var stem = "识字报告-" + Engine.System.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         var target = Path.Combine(full, stem + ".png");
         for (var i = 2; File.Exists(target); i++) target = Path.Combine(full, $"{stem}-{i}.png");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var (w, h, rgba) = ReportPicture.Render(report, Theme.Paper);
         if (!ReportPicture.SavePng(target, w, h, rgba, out var why) || !File.Exists(target))
         {
@@ -266,7 +267,7 @@ public sealed class ParentCorner : Component
             error = "保存失败，请换一个文件夹试试";
             return false;
         }
-        Log.Info($"Parents' page saved to {target} ({w}x{h})");
+        Log.Info($"Parents' page saved to {target} ({w}x{h}, {clock.ElapsedMilliseconds} ms)");
         path = savedPath = target;
         return true;
     }

@@ -75,7 +75,8 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
     private readonly int _w, _h;
     private Matrix4x4 _m = Matrix4x4.Identity;
     private float _s = 1f;
-    private readonly Dictionary<(bool Bold, int Px), GlyphSet> _fonts = new();
+    // glyphs are kept across pictures: a second save draws the same characters again
+    private static readonly Dictionary<(bool Bold, int Px), GlyphSet> Fonts = new();
 
     public byte[] Pixels { get; }
 
@@ -111,19 +112,55 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         var a = Math.Clamp(c.A * coverage, 0f, 1f);
         if (a <= 0.001f) return;
         var i = (py * _w + px) * 4;
+        if (a >= 0.999f)
+        {
+            Pixels[i] = (byte)(Math.Clamp(c.R, 0, 1) * 255);
+            Pixels[i + 1] = (byte)(Math.Clamp(c.G, 0, 1) * 255);
+            Pixels[i + 2] = (byte)(Math.Clamp(c.B, 0, 1) * 255);
+            return;
+        }
         Pixels[i] = (byte)(Pixels[i] + (Math.Clamp(c.R, 0, 1) * 255 - Pixels[i]) * a);
         Pixels[i + 1] = (byte)(Pixels[i + 1] + (Math.Clamp(c.G, 0, 1) * 255 - Pixels[i + 1]) * a);
         Pixels[i + 2] = (byte)(Pixels[i + 2] + (Math.Clamp(c.B, 0, 1) * 255 - Pixels[i + 2]) * a);
     }
 
-    // Runs shade(pixel centre) over a pixel box, blending by the coverage it returns.
-    private void Cover(float l, float t, float r, float b, Rgba c, Func<Vector2, float> coverage)
+    // Blends c over a pixel box by the coverage the function gives at each pixel centre; pixels whose
+    // centres lie in the inner box are known to be fully covered and skip the function.
+    private void Cover(float l, float t, float r, float b, Rgba c, Func<Vector2, float> coverage, (float L, float T, float R, float B)? inner = null)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(l)); var x1 = Math.Min(_w - 1, (int)MathF.Ceiling(r));
         var y0 = Math.Max(0, (int)MathF.Floor(t)); var y1 = Math.Min(_h - 1, (int)MathF.Ceiling(b));
+        var (il, it, ir, ib) = inner ?? (0, 0, -1, -1);
+        // the inner pixels whose centres lie strictly inside, as a span of each row
+        var s0 = Math.Max(x0, (int)MathF.Floor(il + 0.5f) + 1);
+        var s1 = Math.Min(x1, (int)MathF.Ceiling(ir - 0.5f) - 1);
+        var opaque = c.A >= 0.999f;
+        var (r8, g8, b8, _) = c.ToBytes();
+        var pattern = BitConverter.IsLittleEndian ? (uint)(r8 | g8 << 8 | b8 << 16 | 255 << 24) : (uint)(r8 << 24 | g8 << 16 | b8 << 8 | 255);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
         for (var py = y0; py <= y1; py++)
+        {
+            var cy = py + 0.5f;
+            var span = cy > it && cy < ib && s1 >= s0;
             for (var px = x0; px <= x1; px++)
-                Blend(px, py, c, coverage(new Vector2(px + 0.5f, py + 0.5f)));
+            {
+                if (span && px == s0)
+                {
+                    if (opaque) words.Slice(py * _w + s0, s1 - s0 + 1).Fill(pattern);
+                    else for (var q = s0; q <= s1; q++) Blend(q, py, c, 1f);
+                    px = s1;
+                    continue;
+                }
+                Blend(px, py, c, coverage(new Vector2(px + 0.5f, cy)));
+            }
+        }
+    }
+
+    // the part of a rounded box that is surely inside it (corners cut at 0.3 of the radius)
+    private static (float, float, float, float) Inside(float l, float t, float r, float b, float radius, float margin = 1f)
+    {
+        var k = radius * 0.3f + margin;
+        return (l + k, t + k, r - k, b - k);
     }
 
     // signed distance to a rounded box (negative inside), all in pixels
@@ -141,7 +178,7 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         var centre = new Vector2((l + r) / 2, (t + b) / 2);
         var half = new Vector2((r - l) / 2, (b - t) / 2);
         var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
-        Cover(l, t, r, b, color, p => Math.Clamp(0.5f - RoundedBoxDistance(p, centre, half, rad), 0, 1));
+        Cover(l, t, r, b, color, p => Math.Clamp(0.5f - RoundedBoxDistance(p, centre, half, rad), 0, 1), Inside(l, t, r, b, rad));
     }
 
     public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Rgba color)
@@ -152,7 +189,7 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
         var th = MathF.Max(1f, thickness * _s);
         // the line lies just inside the edge
-        Cover(l, t, r, b, color, p => Math.Clamp(0.5f - (MathF.Abs(RoundedBoxDistance(p, centre, half, rad) + th / 2) - th / 2), 0, 1));
+        CoverRing((l, t, r, b), Inside(l, t, r, b, rad, th + 1), color, p => Math.Clamp(0.5f - (MathF.Abs(RoundedBoxDistance(p, centre, half, rad) + th / 2) - th / 2), 0, 1));
     }
 
     public void FillEllipse(float cx, float cy, float rx, float ry, Rgba color)
@@ -161,11 +198,13 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         var rX = MathF.Abs(rx * _s); var rY = MathF.Abs(ry * _s);
         if (rX <= 0 || rY <= 0) return;
         var m = MathF.Min(rX, rY);
+        // the square inscribed in the ellipse is wholly inside it
+        var k = 0.7f;
         Cover(c.X - rX, c.Y - rY, c.X + rX, c.Y + rY, color, p =>
         {
             var d = (new Vector2((p.X - c.X) / rX, (p.Y - c.Y) / rY).Length() - 1f) * m;
             return Math.Clamp(0.5f - d, 0, 1);
-        });
+        }, (c.X - rX * k, c.Y - rY * k, c.X + rX * k, c.Y + rY * k));
     }
 
     public void StrokeEllipse(float cx, float cy, float rx, float ry, float thickness, Rgba color)
@@ -222,13 +261,29 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         var half = new Vector2((r - l) / 2, (b - t) / 2);
         var rad = Math.Clamp(radius * _s, 0, MathF.Min(half.X, half.Y));
         var ins = inset * _s;
-        Cover(l - f, t - f, r + f, b + f, color, p =>
+        Func<Vector2, float> shade = p =>
         {
             var d = RoundedBoxDistance(p, centre, half, rad);
             if (d <= 0) return drawCore || d > -ins ? 1f : 0f;
             var k = 1f - Math.Clamp(d / f, 0, 1);
             return k * k * (3 - 2 * k);
-        });
+        };
+        if (drawCore) Cover(l - f, t - f, r + f, b + f, color, shade, Inside(l, t, r, b, rad));
+        // only the band about the edge: the middle is hidden under the shape anyway
+        else CoverRing((l - f, t - f, r + f, b + f), Inside(l, t, r, b, rad, ins + 1), color, shade);
+    }
+
+    // Covers the outer box except the inner one, where nothing is drawn.
+    private void CoverRing((float L, float T, float R, float B) o, (float L, float T, float R, float B) i, Rgba color, Func<Vector2, float> shade)
+    {
+        if (i.R <= i.L || i.B <= i.T) { Cover(o.L, o.T, o.R, o.B, color, shade); return; }
+        // the inner box's edges are rounded out to whole pixels so no pixel is drawn twice
+        var it = MathF.Floor(i.T); var ib = MathF.Ceiling(i.B) - 1;
+        var il = MathF.Floor(i.L); var ir = MathF.Ceiling(i.R) - 1;
+        Cover(o.L, o.T, o.R, it - 1, color, shade);
+        Cover(o.L, ib + 1, o.R, o.B, color, shade);
+        Cover(o.L, it, il - 1, ib, color, shade);
+        Cover(ir + 1, it, o.R, ib, color, shade);
     }
 
     public void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
@@ -250,8 +305,11 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
 
     private GlyphSet Font(int px, bool bold)
     {
-        if (!_fonts.TryGetValue((bold, px), out var set)) _fonts[(bold, px)] = set = new GlyphSet(px, bold);
-        return set;
+        lock (Fonts)
+        {
+            if (!Fonts.TryGetValue((bold, px), out var set)) Fonts[(bold, px)] = set = new GlyphSet(px, bold);
+            return set;
+        }
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold)

@@ -95,6 +95,9 @@ public abstract class ReadSVGBase : Component
         CancelInvoke("_HintAnimation");
         isHinting = false;
         curStrokeMisses = 0;
+        // a miss still fading belongs to the character before
+        drawComponent.Owner.KillTweens();
+        drawComponent.rawImage.Alpha = 1f;
         canvasRect = Engine.Find("Canvas");
         ReadManager = Engine.Find("ReadManager");
         drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());

@@ -144,6 +144,25 @@ public class CarefulTracingTests
     }
 
     [Fact]
+    public void A_new_character_while_a_miss_fades_starts_clean()
+    {
+        using var rig = Careful();
+        Miss(rig);
+        rig.WaitRevealed();
+        rig.PressAway();
+        rig.Release(); // the second miss: its ink is fading and the hint would follow
+        rig.Step.initData(WriteQuickOpen.FindCharacter("大", out _)!);
+        rig.App.Advance(2f);
+        Assert.False(rig.Reader.isHinting);
+        Assert.Equal(0, rig.Reader.curStrokeMisses);
+        Assert.Equal(1f, rig.Reader.drawComponent.rawImage.Alpha);
+        Assert.Equal(rig.Reader.svgMedianList[0], rig.Reader.imageStart.LocalPosition);
+        rig.TraceStroke();
+        Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == 1, 2f));
+        Assert.Equal("1", ParentRecords.Of(rig.App.Engine).FirstTries()["大"]);
+    }
+
+    [Fact]
     public void A_drag_that_goes_back_along_the_stroke_does_not_count()
     {
         using var rig = Careful();
