@@ -8,17 +8,19 @@ public class BalloonScreenshotTests
         Math.Abs(px[i] - r) <= tol && Math.Abs(px[i + 1] - g) <= tol && Math.Abs(px[i + 2] - b) <= tol;
 
     [SkippableFact]
-    public void Mid_game_shows_sky_meadow_the_star_counter_and_cream_labels_with_characters_on_the_balloons()
+    public void Mid_game_shows_sky_meadow_the_star_counter_the_close_button_and_cream_labels_with_characters_on_the_balloons()
     {
         // 4 s in, the first balloon is a little left of the middle
         var (w, h, px) = Shot("--frames", "240", "--balloon", "3");
-        int sky = 0, meadow = 0, cream = 0, ink = 0, pill = 0;
+        int sky = 0, meadow = 0, cream = 0, ink = 0, pill = 0, close = 0;
         for (var y = 0; y < h; y += 2)
         for (var x = 0; x < w; x += 2)
         {
             var i = (y * w + x) * 4;
             int r = px[i], g = px[i + 1], b = px[i + 2];
             var top = y < h / 7;
+            // the round red close button in the top right corner
+            if (top && x > w * 9 / 10 && Near(px, i, 0xFF, 0x6B, 0x6B, 24)) close++;
             if (top && Math.Abs(x - w / 2) < w / 8 && Near(px, i, 0xFF, 0xF7, 0xE6, 14)) pill++;
             else if (y < h / 2 && b > 220 && g > 190 && b > r + 10) sky++;
             else if (y > h * 2 / 3 && g > 150 && g > r + 30 && g > b + 40) meadow++;
@@ -31,6 +33,7 @@ public class BalloonScreenshotTests
         Assert.True(pill > 500, $"the star counter is missing ({pill})");
         Assert.True(cream > 400, $"no cream label on a balloon ({cream})");
         Assert.True(ink > 40, $"no character on the labels ({ink})");
+        Assert.True(close > 200, $"no close button at the top right ({close})");
     }
 
     [SkippableFact]
