@@ -20,6 +20,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Zorvik 识字 " + AppVersion.Text);
+            return 0;
+        }
         return Run(options);
     }
 

@@ -22,6 +22,7 @@ public sealed class AppOptions
     public (int Level, int Index)? Study { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>--main-scene: skip the consent and splash screens.</summary>
     public bool MainSceneOnly { get; private set; }
 
@@ -70,6 +71,7 @@ public sealed class AppOptions
           --balloon-autoplay with --balloon: pop every balloon as it reaches the middle (demos, timing)
           --balloon-stars N  with --balloon: start the star counter at N (0-19), to reach the finish sooner
           --help             show this help
+          --version          print the app's version
         """;
 
     /// <summary>Parses args; on a bad option returns null and a one-line message.</summary>
@@ -89,6 +91,9 @@ public sealed class AppOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--headless":
                     o.Headless = true;

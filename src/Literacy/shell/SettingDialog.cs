@@ -39,7 +39,8 @@ public sealed class SettingDialog : Component
             var o = Theme.Element(rows[i].Name, card, new Vector2(560, 100), new Vector2(0, 185 - i * 120));
             listen.RegisterBtnEvent(Theme.PillButton(o, rows[i].Caption, rows[i].Fill, Theme.BodySize + 4), rows[i].Handler);
         }
-        PopupLook.Note(card, "学习进度会自动保存，下次打开接着学", -305);
+        PopupLook.Note(card, "学习进度会自动保存，下次打开接着学", -284);
+        PopupLook.Note(card, "版本 " + AppVersion.Text, -326).Owner.Name = "textVersion";
         return popup.Owner;
     }
 }

@@ -69,6 +69,22 @@ public class AccountSettingsPopupTests
     }
 
     [Fact]
+    public void Settings_show_the_version_the_build_stamped_and_the_command_line_prints_the_same()
+    {
+        // the test assembly is stamped from the same build property as the app
+        var built = typeof(AccountSettingsPopupTests).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", built);
+        Assert.Equal(built, AppVersion.Text);
+        using var app = Loaded();
+        var dialog = Open(app, UIIndex.SettingDialog);
+        Assert.Equal("版本 " + built, Child(dialog, "textVersion").GetComponent<Text>()!.Content);
+        Assert.Equal(0, Program.Main(["--version"]));
+        Assert.True(AppOptions.Parse(["--version"], out _)!.Version);
+    }
+
+    [Fact]
     public void The_ranking_popup_shows_the_learners_own_stars_characters_and_lessons()
     {
         using var app = Loaded(s =>
