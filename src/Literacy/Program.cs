@@ -59,7 +59,8 @@ public static class Program
         {
             backend = options.Headless
                 ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats });
+                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats,
+                    IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
         }
         catch (Exception ex)
         {

@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public int TargetFps { get; init; } = 60;
     public bool Msaa { get; init; } = true;
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -56,6 +58,7 @@ public sealed partial class RaylibBackend : IBackend
             }
         }
         Raylib.SetWindowMinSize(480, 270);
+        if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         Audio = RaylibAudioDevice.TryOpen();
