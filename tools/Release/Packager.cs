@@ -70,10 +70,7 @@ public static class Packager
         if (rid.StartsWith("win", StringComparison.Ordinal))
         {
             // one Zorvik.exe beside its data, no console window, the icon in the program
-            args.AddRange([
-                "-p:OutputType=WinExe", "-p:PublishSingleFile=true",
-                "-p:ApplicationIcon=" + Path.Combine(root, Icons.Ico),
-            ]);
+            args.AddRange(["-p:WindowsRelease=true", "-p:PublishSingleFile=true"]);
         }
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
