@@ -69,8 +69,9 @@ public static class Packager
         };
         if (rid.StartsWith("win", StringComparison.Ordinal))
         {
-            // one Zorvik.exe beside its data, no console window, the icon in the program
-            args.AddRange(["-p:WindowsRelease=true", "-p:PublishSingleFile=true"]);
+            // no console window and the icon in the program; not a single file: Wine cannot load
+            // the runtime from a bundle, and the plain folder is the one checked under Wine
+            args.Add("-p:WindowsRelease=true");
         }
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
