@@ -1,8 +1,9 @@
 namespace Literacy.Release;
 
 /// <summary>
-/// The release tool. "icons" redraws the app icon files; "archives" (the default) publishes the
-/// self-contained builds and packs one archive per system into artifacts/release/.
+/// The release tool. "archives" (the default) publishes the self-contained builds and packs one
+/// archive per system into artifacts/release/; "icons" redraws the app icon files; "startup"
+/// measures the published Linux build's start-up against the Release build.
 /// </summary>
 public static class Program
 {
@@ -19,8 +20,10 @@ public static class Program
                     return 0;
                 case "archives":
                     return Packager.Run(root, args.Skip(1).ToArray());
+                case "startup":
+                    return Startup.Run(root, args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"release: unknown command '{command}' (icons, archives [linux-x64 win-x64 osx-arm64 osx-x64])");
+                    Console.Error.WriteLine($"release: unknown command '{command}' (icons, archives [linux-x64 win-x64 osx-arm64 osx-x64], startup [RUNS])");
                     return 2;
             }
         }
