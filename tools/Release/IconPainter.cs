@@ -23,7 +23,8 @@ public static class IconPainter
     public static Rgba32Image Paint(string strokeFile)
     {
         var outlines = ReadOutlines(strokeFile);
-        var glyph = CharacterCoverage(outlines);
+        // the brush strokes are thin for an icon: thickened a little they still read at 16 pixels
+        var glyph = Thicken(CharacterCoverage(outlines), 9);
         var shadow = Blur(Shift(glyph, 0, 22), 14);
         var img = new Rgba32Image(Master);
         const float inset = 40f, radius = 210f;
@@ -100,6 +101,14 @@ public static class IconPainter
             }
         }
         return cover;
+    }
+
+    /// <summary>Grows the shape by about its blur radius, keeping a soft one-pixel edge.</summary>
+    private static float[] Thicken(float[] cover, int radius)
+    {
+        var b = Blur(cover, radius);
+        for (var i = 0; i < b.Length; i++) b[i] = Math.Clamp((b[i] - 0.12f) / 0.16f, 0f, 1f);
+        return b;
     }
 
     private static float[] Shift(float[] src, int dx, int dy)
