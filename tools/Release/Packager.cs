@@ -81,8 +81,10 @@ public static class Packager
     }
 
     /// <summary>
-    /// The stroke files the app opens: a lesson character's strokes come from the character file,
-    /// so only the stroke demonstration's characters and the lessons' own (for --write) are read.
+    /// The stroke files that ship: the stroke demonstration's, which the app opens at run time, and
+    /// the lessons' characters' (a few hundred KB; their strokes also sit in the character file,
+    /// which is what the lessons read). The other 9,000-odd files are only ever reached by --write
+    /// for a character outside the lessons, which then says there is no stroke data.
     /// </summary>
     public static HashSet<string> StrokeFilesTheAppReads(string root)
     {
@@ -103,7 +105,7 @@ public static class Packager
         var removed = 0;
         foreach (var f in Directory.EnumerateFiles(folder, "*.json"))
             if (!keep.Contains(Path.GetFileNameWithoutExtension(f))) { File.Delete(f); removed++; }
-        Console.WriteLine($"   kept {keep.Count} stroke files the app reads, left out {removed}");
+        Console.WriteLine($"   kept {keep.Count} stroke files (demonstration and lessons), left out {removed}");
     }
 
     private static string Packaging(string root, string name) => Path.Combine(root, "tools", "packaging", name);
