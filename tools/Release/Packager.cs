@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Literacy.Release;
 
 /// <summary>
-/// Publishes the app self-contained and ahead-of-time compiled (ReadyToRun) for each system and
+/// Publishes the app self-contained, trimmed and ahead-of-time compiled (ReadyToRun) for each system and
 /// packs what a family downloads: a .tar.gz for Linux, a .zip for Windows, a .app in a .zip for macOS.
 /// </summary>
 public static class Packager
@@ -62,6 +62,10 @@ public static class Packager
             "publish", Path.Combine(root, "src", "Literacy", "Literacy.csproj"),
             "-c", "Release", "-r", rid, "--self-contained", "true", "-o", output, "-nologo", "-v", "quiet",
             "-p:PublishReadyToRun=true",
+            // the runtime's unused parts stay out; "partial" trims only the framework, so the app's
+            // own assemblies, whose methods the engine finds by reflection, ship whole (which is
+            // all the trimmer's warnings are about)
+            "-p:PublishTrimmed=true", "-p:TrimMode=partial", "-p:SuppressTrimAnalysisWarnings=true",
             // no culture-dependent text in the app: invariant mode needs no ICU on the family's machine
             "-p:InvariantGlobalization=true",
             "-p:DebugType=none", "-p:DebugSymbols=false",
