@@ -73,6 +73,8 @@ public class LinuxArchiveTests
                 Assert.True(IsOrange(shot.Pixel(agreeX, agreeY)), $"no orange 同意 button where the dialog puts it ({shot.Pixel(agreeX, agreeY)})");
             }
 
+            // another test assembly's window may share the display: ours goes on top first
+            Xdotool(display, "windowraise", window);
             Xdotool(display, "mousemove", "--window", window, agreeX.ToString(), agreeY.ToString());
             Thread.Sleep(300);
             Xdotool(display, "mousedown", "1");
