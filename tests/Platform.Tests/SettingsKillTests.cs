@@ -57,9 +57,9 @@ public class SettingsKillTests(ITestOutputHelper output)
                 var stars = store.GetInt("StarNumKey");
                 var words = store.GetString("StudyWordKey");
                 Assert.True(stars > last, $"progress went back from {last} to {stars}");
-                // the two keys are written one after the other, so the text matches this count or the next one
+                // the two keys are written in one save, so the text always matches the star count
                 var count = words.Split(',').Length;
-                Assert.True(count == stars % 50 + 1 || count == (stars + 1) % 50 + 1, $"text of {count} entries does not match star count {stars}");
+                Assert.True(count == stars % 50 + 1, $"text of {count} entries does not match star count {stars}");
                 last = stars;
             }
         }

@@ -33,9 +33,9 @@ public class SettingsTests : IDisposable
     [InlineData("{\"StarNumKey\": 3")]           // truncated
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]                    // not an object
-    [InlineData("{\"StarNumKey\": {\"a\": 1}}")]  // wrong type
-    [InlineData("{\"StarNumKey\": 1.5}")]         // not an integer
-    [InlineData("{\"StarNumKey\": 99999999999}")] // out of range
+    [InlineData("null")]
+    [InlineData("\"text\"")]
+    [InlineData("")]
     [InlineData("\u0000\u0000\u0000")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_from_defaults(string content)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -9,24 +11,38 @@ namespace Literacy.Platform;
 /// Stored settings: integers and strings by key, with a default for an absent key.
 /// Every set is on disk when the call returns: the whole store is written to a temporary file in
 /// the same folder, flushed to the disk, and renamed over the old file, so a crash at any moment
-/// leaves either the old or the new file, never a torn one.
-/// A file that cannot be read is moved aside under a dated name and the store starts empty.
+/// leaves either the old or the new file, never a torn one. Sets made inside <see cref="Batch"/>
+/// go to disk together, in one such write.
+/// A file that cannot be read is moved aside under a dated name and the store starts empty; a file
+/// with some bad values is moved aside the same way, and its good values are kept and written back.
+/// When the file cannot be written at all the store keeps working in memory and says so in
+/// <see cref="SaveError"/>.
 /// </summary>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly object _gate = new();
+    private int _batchDepth;
+    private bool _dirty;
+    private bool _readOnly;
 
     private SettingsStore(string? path) => _path = path;
 
     public string? FilePath => _path;
 
-    /// <summary>Set when the file on disk was unreadable at open and was moved aside (its new name).</summary>
+    /// <summary>Set when the file on disk was unreadable, or had bad values, at open and was moved aside (its new name).</summary>
     public string? QuarantinedFile { get; private set; }
+
+    /// <summary>Why the last write did not reach the disk; null while writes succeed.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>Raised (on the writing thread) when writes start failing; progress is then kept in memory only.</summary>
+    public event Action<string>? SaveFailed;
 
     public static SettingsStore InMemory() => new(null);
 
+    /// <summary>Opens the file, never throwing: whatever is wrong with it is logged and the store starts from what could be kept.</summary>
     public static SettingsStore Open(string path)
     {
         var store = new SettingsStore(Path.GetFullPath(path));
@@ -37,60 +53,157 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = _path!;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (!File.Exists(path)) return;
-        string text;
+        var dir = Path.GetDirectoryName(path)!;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            Directory.CreateDirectory(dir);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            FailWrites($"the folder {dir} cannot be made ({ex.Message})");
+            return;
+        }
+        RemoveStaleTempFiles(dir, Path.GetFileName(path));
+        if (Directory.Exists(path)) Quarantine(path, "is a folder, not a file");
+        else if (File.Exists(path)) Read(path);
+        if (!_readOnly) ProbeWritable(dir);
+    }
+
+    // Finding out at start that nothing can be saved lets the app say so before the child learns anything.
+    private void ProbeWritable(string dir)
+    {
+        var probe = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SaveError = ex.Message;
+            Log.Error($"Settings cannot be saved in {dir}: {ex.Message}. Progress is kept until the app closes.");
+        }
+    }
+
+    private void Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Quarantine(path, $"could not be read ({ex.Message})");
             return;
         }
+        var dropped = new List<string>();
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            var loaded = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
-            foreach (var (key, node) in root)
+            // a document, not a node tree: it takes a repeated key (the last one counts) where a tree throws
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonValue v) throw new JsonException($"'{key}' is not a number or a text");
-                var kind = v.GetValueKind();
-                if (kind == JsonValueKind.Number)
+                if (!seen.Add(p.Name)) dropped.Add($"'{p.Name}' appears more than once (the last one is kept)");
+                var value = ReadValue(p.Value);
+                if (value != null) _values[p.Name] = value;
+                else
                 {
-                    if (!v.TryGetValue<long>(out var n) || n < int.MinValue || n > int.MaxValue)
-                        throw new JsonException($"'{key}' is not a 32-bit integer");
-                    loaded[key] = JsonValue.Create((int)n);
+                    _values.Remove(p.Name);
+                    dropped.Add($"'{p.Name}' = {Clip(p.Value.GetRawText())} is not a whole number or a text");
                 }
-                else if (kind == JsonValueKind.String) loaded[key] = JsonValue.Create(v.GetValue<string>());
-                else throw new JsonException($"'{key}' is not a number or a text");
             }
-            foreach (var kv in loaded) _values[kv.Key] = kv.Value;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
+            _values.Clear();
             Quarantine(path, $"is not a valid settings file ({ex.Message})");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        Log.Error($"Settings file {path}: {string.Join("; ", dropped)}; those keys start from their defaults, the others are kept.");
+        Quarantine(path, "had values that were dropped", keepingValues: true);
+        if (!_readOnly) Save();
+    }
+
+    /// <summary>A 32-bit whole number or a text; anything else (fractions, booleans, objects, null) is not a stored value.</summary>
+    private static JsonValue? ReadValue(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number when e.TryGetInt32(out var n) => JsonValue.Create(n),
+        JsonValueKind.String => JsonValue.Create(e.GetString()!),
+        _ => null,
+    };
+
+    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+
+    // A kill during a save leaves ".settings.json.<pid>.tmp"; one whose process is gone is litter.
+    private static void RemoveStaleTempFiles(string dir, string name)
+    {
+        string[] temps;
+        try { temps = Directory.GetFiles(dir, $".{name}.*.tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        var prefix = $".{name}.";
+        foreach (var temp in temps)
+        {
+            var file = Path.GetFileName(temp);
+            var pidText = file[prefix.Length..^".tmp".Length];
+            if (int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(temp);
+                Log.Info($"Removed {file}, left by a save that never finished");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"Could not remove {file}: {ex.Message}");
+            }
         }
     }
 
-    private void Quarantine(string path, string why)
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void Quarantine(string path, string why, bool keepingValues = false)
     {
         var dir = Path.GetDirectoryName(path)!;
         var stem = Path.GetFileNameWithoutExtension(path);
         var target = Path.Combine(dir, $"{stem}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}.json");
-        for (var i = 1; File.Exists(target); i++)
+        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++)
             target = Path.Combine(dir, $"{stem}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{i}.json");
+        var then = keepingValues ? "keeping its good values" : "starting from defaults";
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             QuarantinedFile = target;
-            Log.Error($"Settings file {path} {why}; moved aside to {Path.GetFileName(target)}, starting from defaults.");
+            Log.Error($"Settings file {path} {why}; moved aside to {Path.GetFileName(target)}, {then}.");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file {path} {why}, and could not be moved aside: {ex.Message}; starting from defaults.");
+            // writing over a file we could not set aside would lose it for good
+            _readOnly = true;
+            SaveError = $"{path} {why} and could not be moved aside";
+            Log.Error($"Settings file {path} {why}, and could not be moved aside: {ex.Message}; {then}, in memory only, and nothing will be saved.");
         }
+    }
+
+    private void FailWrites(string why)
+    {
+        _readOnly = true;
+        SaveError = why;
+        Log.Error($"Settings cannot be saved: {why}. Progress is kept until the app closes.");
     }
 
     public bool HasKey(string key)
@@ -98,6 +211,7 @@ public sealed class SettingsStore
         lock (_gate) return _values.ContainsKey(key);
     }
 
+    /// <summary>The stored integer; the default when the key is absent or holds a text.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
@@ -107,6 +221,7 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>The stored text; the default when the key is absent or holds a number.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
@@ -121,7 +236,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             _values[key] = JsonValue.Create(value);
-            Save();
+            Changed();
         }
     }
 
@@ -131,7 +246,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             _values[key] = JsonValue.Create(value);
-            Save();
+            Changed();
         }
     }
 
@@ -139,13 +254,52 @@ public sealed class SettingsStore
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) Save();
+            if (_values.Remove(key)) Changed();
         }
+    }
+
+    /// <summary>
+    /// Holds back the writes of the sets made until the returned scope ends, then writes them all in
+    /// one atomic save, so values that belong together (a star and the character that earned it)
+    /// can never be found on disk one without the other. Scopes nest; the outermost one writes.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (--_batchDepth > 0 || !_dirty) return;
+            Save();
+        }
+    }
+
+    private sealed class BatchScope(SettingsStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
+    private void Changed()
+    {
+        _dirty = true;
+        if (_batchDepth == 0) Save();
     }
 
     private void Save()
     {
-        if (_path == null) return;
+        _dirty = false;
+        if (_path == null || _readOnly) return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v.DeepClone();
         var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
@@ -160,11 +314,18 @@ public sealed class SettingsStore
             }
             File.Move(temp, _path, overwrite: true);
             SyncDirectory(dir);
+            if (SaveError != null) Log.Info($"Settings are being saved to {_path} again");
+            SaveError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be written to {_path}: {ex.Message}");
-            try { File.Delete(temp); } catch (IOException) { }
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // one line when saving starts to fail, not one per change
+            var first = SaveError == null;
+            SaveError = ex.Message;
+            if (!first) return;
+            Log.Error($"Settings could not be written to {_path}: {ex.Message}. Progress is kept until the app closes.");
+            SaveFailed?.Invoke(ex.Message);
         }
     }
 

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Literacy.Platform;
+
+namespace Platform.Tests;
+
+/// <summary>Damaged, odd and shared settings files: the store always opens, keeps what it can and never writes a torn file.</summary>
+public class StorageFaultTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "storage-faults", Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public StorageFaultTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.ClearEntries();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static List<string> Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    [Theory]
+    [InlineData("{\"AdUnlockKey\": 6, \"AdUnlockKey\": 7, \"StarNumKey\": 2}", "AdUnlockKey=7 StarNumKey=2", "AdUnlockKey")]
+    [InlineData("{\"StarNumKey\": 1.5, \"StudyWordKey\": \"天,大\", \"StudyLevelKey\": 1}", "StudyWordKey=天,大 StudyLevelKey=1", "StarNumKey")]
+    [InlineData("{\"StarNumKey\": true, \"AdUnlockKey\": 4}", "AdUnlockKey=4", "StarNumKey")]
+    [InlineData("{\"StudyWordKey\": {\"a\": 1}, \"StarNumKey\": 3}", "StarNumKey=3", "StudyWordKey")]
+    [InlineData("{\"StudyWordKey\": [\"天\"], \"StarNumKey\": 3}", "StarNumKey=3", "StudyWordKey")]
+    [InlineData("{\"StarNumKey\": 99999999999, \"userID\": \"abc\"}", "userID=abc", "StarNumKey")]
+    [InlineData("{\"StarNumKey\": null, \"isFirstOn\": 2}", "isFirstOn=2", "StarNumKey")]
+    [InlineData("{\"StarNumKey\": 1e3, \"isFirstOn\": 2}", "isFirstOn=2", "StarNumKey")]
+    public void A_file_with_bad_values_keeps_every_good_one_and_sets_the_original_aside(string content, string kept, string dropped)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = SettingsStore.Open(FilePath);
+        foreach (var pair in kept.Split(' '))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            if (int.TryParse(value, out var n)) Assert.Equal(n, s.GetInt(key, -1));
+            else Assert.Equal(value, s.GetString(key, "?"));
+        }
+        if (dropped != "AdUnlockKey") Assert.False(s.HasKey(dropped));
+        Assert.Equal(content, File.ReadAllText(s.QuarantinedFile!));
+        Assert.Contains(Errors(), m => m.Contains($"'{dropped}'"));
+        // what is on disk now is the kept values, and opens cleanly
+        var again = SettingsStore.Open(FilePath);
+        Assert.Null(again.QuarantinedFile);
+        Assert.Equal(s.GetInt("StarNumKey", -1), again.GetInt("StarNumKey", -1));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_belongs_is_moved_aside_and_progress_is_saved_again()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "x");
+        var s = SettingsStore.Open(FilePath);
+        Assert.True(Directory.Exists(s.QuarantinedFile));
+        s.SetInt("StarNumKey", 4);
+        Assert.Null(s.SaveError);
+        Assert.Equal(4, SettingsStore.Open(FilePath).GetInt("StarNumKey"));
+        Assert.Single(Errors());
+    }
+
+    [Fact]
+    public void When_nothing_can_be_written_the_store_works_in_memory_and_says_so_once()
+    {
+        File.WriteAllText(FilePath, "{\"StarNumKey\": 2}");
+        // the temporary file's name taken by a folder: every write fails, whoever runs the test
+        Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp"));
+        var failures = new List<string>();
+        var s = SettingsStore.Open(FilePath);
+        s.SaveFailed += failures.Add;
+        Assert.NotNull(s.SaveError);
+        Assert.Equal(2, s.GetInt("StarNumKey"));
+        for (var i = 3; i < 20; i++) s.SetInt("StarNumKey", i);
+        Assert.Equal(19, s.GetInt("StarNumKey"));
+        Assert.Equal("{\"StarNumKey\": 2}", File.ReadAllText(FilePath));
+        Assert.True(Errors().Count <= 2, string.Join("\n", Errors()));
+    }
+
+    [Fact]
+    public void A_store_whose_folder_cannot_be_made_starts_empty_in_memory()
+    {
+        File.WriteAllText(Path.Combine(_dir, "afile"), "");
+        var s = SettingsStore.Open(Path.Combine(_dir, "afile", "sub", "settings.json"));
+        Assert.NotNull(s.SaveError);
+        s.SetInt("StarNumKey", 1);
+        Assert.Equal(1, s.GetInt("StarNumKey"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_that_never_finished_are_removed_and_live_ones_kept()
+    {
+        var dead = Path.Combine(_dir, ".settings.json.2147483600.tmp");
+        var junk = Path.Combine(_dir, ".settings.json.x.tmp");
+        var live = Path.Combine(_dir, ".settings.json.1.tmp"); // process 1 is always running
+        foreach (var f in new[] { dead, junk, live }) File.WriteAllText(f, "{");
+        SettingsStore.Open(FilePath);
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(junk));
+        Assert.True(File.Exists(live));
+    }
+
+    [Fact]
+    public void Sets_inside_a_batch_reach_the_disk_together_when_the_outermost_batch_ends()
+    {
+        var s = SettingsStore.Open(FilePath);
+        s.SetInt("StarNumKey", 1);
+        using (s.Batch())
+        {
+            s.SetInt("StarNumKey", 2);
+            using (s.Batch()) s.SetString("StudyWordKey", "天,大");
+            Assert.Equal(1, SettingsStore.Open(FilePath).GetInt("StarNumKey"));
+            Assert.False(SettingsStore.Open(FilePath).HasKey("StudyWordKey"));
+        }
+        var disk = SettingsStore.Open(FilePath);
+        Assert.Equal(2, disk.GetInt("StarNumKey"));
+        Assert.Equal("天,大", disk.GetString("StudyWordKey"));
+    }
+
+    [Fact]
+    public void Two_locks_on_one_folder_exclude_each_other_and_a_released_lock_can_be_taken_again()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_dir, out var first, out _));
+        Assert.Equal(DataFolderLock.Outcome.HeldElsewhere, DataFolderLock.TryAcquire(_dir, out var second, out var why));
+        Assert.Null(second);
+        Assert.False(string.IsNullOrEmpty(why));
+        first!.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_dir, out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_lock_held_by_another_process_is_free_again_once_that_process_is_killed()
+    {
+        if (OperatingSystem.IsWindows()) return; // Process.Kill is SIGKILL on Unix
+        using var writer = SettingsWriterProcess.Start(FilePath);
+        Assert.Equal(DataFolderLock.Outcome.HeldElsewhere, DataFolderLock.TryAcquire(_dir, out _, out _));
+        // a second writer on the same folder refuses to start
+        using (var second = SettingsWriterProcess.Start(FilePath, expectReady: false))
+        {
+            Assert.True(second.WaitForExit(30_000));
+            Assert.Equal(4, second.ExitCode);
+        }
+        writer.Kill();
+        writer.WaitForExit();
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_dir, out var mine, out _));
+        mine!.Dispose();
+    }
+}
+
+/// <summary>The progress-writing helper program, started as a child process.</summary>
+internal static class SettingsWriterProcess
+{
+    public static Process Start(string file, bool expectReady = true)
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "SettingsWriter.dll");
+        var runtimeConfig = Path.Combine(AppContext.BaseDirectory, "Platform.Tests.runtimeconfig.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", "--runtimeconfig", runtimeConfig, writer, file }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        if (expectReady)
+        {
+            var line = p.StandardOutput.ReadLine();
+            Assert.True(line != null && line.StartsWith("ready", StringComparison.Ordinal), $"writer said '{line}'");
+        }
+        return p;
+    }
+}
