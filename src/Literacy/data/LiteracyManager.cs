@@ -80,10 +80,35 @@ public sealed class LiteracyManager : Component
             Store.SetInt(Data.strAdUnlockKey, 3);
         }
         curSelectRoleIndex = 1;
+        Data.InitStudyWordList(Store.GetString(Data.strStudyWordKey, ""));
+        LimitStoredProgress();
+    }
+
+    /// <summary>
+    /// A hand-edited or damaged settings file can hold values the app could never reach (a lesson
+    /// past the last one, a negative star count), which would leave the map with no lesson to stand
+    /// on. Each is brought into range for this run and logged; the stored value is left for the next
+    /// progress write to replace, so a level file that is itself damaged costs nothing stored.
+    /// </summary>
+    private void LimitStoredProgress()
+    {
+        var lessons = Data.levelList.Count;
+        var learned = Data.studyWordList.Where(w => w.Length > 0).Distinct(StringComparer.Ordinal).Count();
+        curStudyMax = Limited(Data.strStudyLevelKey, curStudyMax, 0, lessons > 0 ? lessons : int.MaxValue);
+        // one star per character learned for the first time, so never more than there are characters
+        starNum = Limited(Data.strStarNumKey, starNum, 0, Math.Max(learned, Data.characterList.Count));
+        // the first three lessons are always open; no more can be opened than there are
+        mAdUnlockNum = Limited(Data.strAdUnlockKey, mAdUnlockNum, 3, Math.Max(3, lessons > 0 ? lessons : int.MaxValue));
         curSelectLevel = curStudyMax + 1;
         // every lesson finished: stay on the last one rather than select a lesson that does not exist
-        if (Data.levelList.Count > 0 && curSelectLevel > Data.levelList.Count) curSelectLevel = Data.levelList.Count;
-        Data.InitStudyWordList(Store.GetString(Data.strStudyWordKey, ""));
+        if (lessons > 0 && curSelectLevel > lessons) curSelectLevel = lessons;
+    }
+
+    private static int Limited(string key, int value, int min, int max)
+    {
+        var limited = Math.Clamp(value, min, max);
+        if (limited != value) Log.Error($"Stored {key} {value} is outside {min} to {max}; using {limited}");
+        return limited;
     }
 
     public void setUIModel(UIModel uIModel)
@@ -147,13 +172,24 @@ public sealed class LiteracyManager : Component
         curStudyMax = level;
     }
 
+    /// <summary>
+    /// Progress changes made until the returned scope ends reach the disk together, in one atomic
+    /// save, so a kill or power cut can never keep one without the other. A character's learning is
+    /// one such save (see <see cref="setStudyWord"/>); the study flow widens it over the finishing of
+    /// the lesson by its last character. Any further key of a character's learning belongs inside it.
+    /// </summary>
+    public IDisposable ProgressWrite() => Store.Batch();
+
     public void setStudyWord(string word)
     {
         var stored = Store.GetString(Data.strStudyWordKey, "");
         if (Data.isStudyWord(word)) return;
         var text = stored.Length == 0 ? word : stored + "," + word;
-        AddStarNum(1);
-        Store.SetString(Data.strStudyWordKey, text);
+        using (ProgressWrite())
+        {
+            AddStarNum(1);
+            Store.SetString(Data.strStudyWordKey, text);
+        }
         Data.studyWordList.Add(word);
         Data.PaserWordDataPathJsonData(null);
         new ParentRecords(Store).RecordLearned(word, Engine.System.Now);

@@ -138,13 +138,17 @@ public sealed class StudyWordAll : Component, IStudyPanel
         background.SetActive(true);
         if (mStudyWordStep > 2)
         {
-            Manager?.setStudyWord(mCurCharacterList[mWordStep].character ?? "");
-            if (mWordStep >= mCurCharacterList.Count - 1)
+            // the character and, after the last one, the finished lesson go to disk in one save
+            using (Manager?.ProgressWrite())
             {
-                closePanel();
-                closeStudyModule();
-                Manager?.studyLevelFinish();
-                return;
+                Manager?.setStudyWord(mCurCharacterList[mWordStep].character ?? "");
+                if (mWordStep >= mCurCharacterList.Count - 1)
+                {
+                    closePanel();
+                    closeStudyModule();
+                    Manager?.studyLevelFinish();
+                    return;
+                }
             }
             mStudyWordStep = 0;
             background.SetActive(false);

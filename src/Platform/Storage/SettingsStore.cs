@@ -37,6 +37,9 @@ public sealed class SettingsStore
     /// <summary>Why the last write did not reach the disk; null while writes succeed.</summary>
     public string? SaveError { get; private set; }
 
+    /// <summary>How many saves have reached the disk since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
     /// <summary>Raised (on the writing thread) when writes start failing; progress is then kept in memory only.</summary>
     public event Action<string>? SaveFailed;
 
@@ -314,6 +317,7 @@ public sealed class SettingsStore
             }
             File.Move(temp, _path, overwrite: true);
             SyncDirectory(dir);
+            WriteCount++;
             if (SaveError != null) Log.Info($"Settings are being saved to {_path} again");
             SaveError = null;
         }
