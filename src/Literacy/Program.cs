@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine("Zorvik 识字 " + AppVersion.Text);
             return 0;
         }
+        if (LaunchCheck.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine("Literacy: " + problem);
+            return 2;
+        }
         return Run(options);
     }
 
@@ -37,22 +42,45 @@ public static class Program
         return Path.Combine(baseDir, "zorvik-literacy");
     }
 
+    /// <summary>Exit status when another copy of the app already runs on the same data folder.</summary>
+    public const int AlreadyRunningExit = 3;
+
+    public const string NoLogTip = "日志写不了，学习照常";
+
     private static int Run(AppOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        // the log file keeps everything; a terminal only hears about errors unless asked
+        Log.EchoInfo = options.Verbose;
+        // a folder that cannot be made or written still lets the child play: progress stays in memory
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Literacy: cannot use data folder {dataDir}: {ex.Message}");
-            return 1;
+            Console.Error.WriteLine($"Literacy: the data folder {dataDir} cannot be made ({ex.Message}); starting without saving progress or a log.");
         }
-        // the log file keeps everything; a terminal only hears about errors unless asked
-        Log.EchoInfo = options.Verbose;
-        Log.SetFile(Path.Combine(dataDir, "logs", "literacy.log"));
+        var outcome = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockProblem);
+        if (outcome == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"Literacy: the app is already running on the data folder {dataDir}; only one copy can run at a time.");
+            if (!options.Headless) AlreadyRunningWindow.Show(Title, "Zorvik is already running. Only one copy can run at a time: look for its window.");
+            return AlreadyRunningExit;
+        }
+        using var heldLock = folderLock;
+        string? noLog = null;
+        try
+        {
+            Log.SetFile(Path.Combine(dataDir, "logs", "literacy.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            noLog = ex.Message;
+            Console.Error.WriteLine($"Literacy: no log file in {Path.Combine(dataDir, "logs")} ({ex.Message}); starting without one.");
+        }
         Log.Info($"Starting; data folder {dataDir}");
+        if (outcome == DataFolderLock.Outcome.Unavailable) Log.Info($"The data folder cannot be locked ({lockProblem}); it cannot be written either, so no copy can save there");
 
         IBackend backend;
         try
@@ -73,6 +101,7 @@ public static class Program
         AppTemplates.RegisterAll(engine);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
         if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
+        if (noLog != null) ShowTipWhenReady(engine, NoLogTip);
         if (options.Open != null) OpenOnStart.Add(engine, options.Open);
         if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
         if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);

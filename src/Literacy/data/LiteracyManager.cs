@@ -43,6 +43,7 @@ public sealed class LiteracyManager : Component
         instance = this;
         Owner.AddComponent<UIManager>();
         Owner.AddComponent<MusiManager>();
+        Owner.AddComponent<SaveNotice>();
         StartSequence(LoadSequence());
         AD.Instance?.LoadExpressBannerAd();
     }

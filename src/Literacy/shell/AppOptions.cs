@@ -121,7 +121,7 @@ public sealed class AppOptions
                     var parts = v?.Split(':');
                     var f = 0.5f;
                     if (parts is not { Length: 1 or 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 64
-                        || (parts.Length == 2 && (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out f) || f is < 0 or > 1)))
+                        || (parts.Length == 2 && (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out f) || f is not (>= 0 and <= 1))))
                     { error = $"--trace needs STROKES or STROKES:FRACTION (0 to 64, 0 to 1), not '{v}'"; return null; }
                     o.Trace = n;
                     o.TraceFraction = f;

@@ -62,7 +62,13 @@ public static class Log
             if (Recent.Count > MaxRecent) Recent.RemoveRange(0, Recent.Count - MaxRecent);
             var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{(level == LogLevel.Info ? "info" : "error")}] {message}";
             if (level == LogLevel.Error || EchoInfo) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            try { _file?.WriteLine(line); }
+            catch (IOException ex)
+            {
+                // a full disk must not take the app down with it: carry on without the file
+                _file = null;
+                Console.Error.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [error] The log file can no longer be written ({ex.Message}); logging to the terminal only");
+            }
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class SettingsStore
     /// <summary>Set when the file on disk was unreadable, or had bad values, at open and was moved aside (its new name).</summary>
     public string? QuarantinedFile { get; private set; }
 
+    /// <summary>True when nothing of the file on disk could be used at open (it was unreadable), so progress started afresh.</summary>
+    public bool StartedFromDefaults { get; private set; }
+
     /// <summary>Why the last write did not reach the disk; null while writes succeed.</summary>
     public string? SaveError { get; private set; }
 
@@ -186,6 +189,7 @@ public sealed class SettingsStore
         for (var i = 1; File.Exists(target) || Directory.Exists(target); i++)
             target = Path.Combine(dir, $"{stem}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{i}.json");
         var then = keepingValues ? "keeping its good values" : "starting from defaults";
+        StartedFromDefaults = !keepingValues;
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, target);

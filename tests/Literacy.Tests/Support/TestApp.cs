@@ -10,6 +10,7 @@ namespace Literacy.Tests;
 public sealed class TestApp : IDisposable
 {
     private readonly bool _ownsDir;
+    private readonly DataFolderLock? _folderLock;
     public Engine Engine { get; }
     public string DataDir { get; }
     public SettingsStore Settings { get; }
@@ -22,6 +23,9 @@ public sealed class TestApp : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
         _ownsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
+        // the same one-copy-per-folder lock as the app: two apps on one folder is a test's mistake
+        if (DataFolderLock.TryAcquire(DataDir, out _folderLock, out var why) == DataFolderLock.Outcome.HeldElsewhere)
+            throw new InvalidOperationException($"the data folder {DataDir} is in use: {why}");
         var path = Path.Combine(DataDir, "settings.json");
         if (seed != null)
         {
@@ -82,6 +86,7 @@ public sealed class TestApp : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        _folderLock?.Dispose();
         if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,120 @@
+using Literacy.Platform;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// Start-up on a machine that fights back (a second copy, folders that cannot be written, bad
+/// launch values): the program ends cleanly with its one line, or starts and says what it lacks.
+/// </summary>
+public sealed class MachineFaultTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-machine-" + Guid.NewGuid().ToString("N"));
+
+    public MachineFaultTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Log.SetFile(null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs the program in this process; its exit status and what it said on the terminal.</summary>
+    private static (int Status, string[] Lines) Run(params string[] args)
+    {
+        AppStatics.ResetForNewRun();
+        var saved = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            return (Program.Main(args), captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetError(saved);
+            Log.SetFile(null);
+        }
+    }
+
+    [Theory]
+    [InlineData("--write A", "--write: there is no stroke data for 'A'")]
+    [InlineData("--study 1:99", "--study: lesson 1 has")]
+    [InlineData("--study 3", "--study: lesson 3 is a review game")]
+    [InlineData("--study 999", "--study: there is no lesson 999")]
+    [InlineData("--level-panel 999", "--level-panel: there is no lesson 999")]
+    [InlineData("--balloon 999", "--balloon: there is no lesson 999")]
+    [InlineData("--write 一 --trace 9", "--trace: '一' has 1 strokes, not 9")]
+    [InlineData("--write 一 --trace 1:NaN", "--trace needs")]
+    [InlineData("--write 一 --trace 1:Infinity", "--trace needs")]
+    public void A_launch_value_the_lessons_cannot_follow_ends_with_one_line_and_status_2(string args, string message)
+    {
+        var (status, lines) = Run([.. args.Split(' '), "--headless", "--frames", "5", "--data-dir", _dir]);
+        Assert.Equal(2, status);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("Literacy: " + message, line);
+        Assert.False(File.Exists(Path.Combine(_dir, "settings.json")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_touching_it()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{"StarNumKey":1,"StudyWordKey":"一"}""");
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_dir, out var held, out _));
+        using (held)
+        {
+            var (status, lines) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+            Assert.Equal(Program.AlreadyRunningExit, status);
+            Assert.Contains("already running", Assert.Single(lines));
+        }
+        Assert.Equal("""{"StarNumKey":1,"StudyWordKey":"一"}""", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).Status);
+    }
+
+    [Fact]
+    public void With_logs_taken_by_a_file_the_app_starts_without_a_log_and_still_saves()
+    {
+        File.WriteAllText(Path.Combine(_dir, "logs"), "not a folder");
+        var (status, lines) = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        Assert.Equal(0, status);
+        Assert.Contains(lines, l => l.StartsWith("Literacy: no log file", StringComparison.Ordinal));
+        Assert.Equal(3, SettingsStore.Open(Path.Combine(_dir, "settings.json")).GetInt("AdUnlockKey"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_still_starts_with_progress_in_memory()
+    {
+        File.WriteAllText(Path.Combine(_dir, "afile"), "");
+        var (status, lines) = Run("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "afile", "data"));
+        Assert.Equal(0, status);
+        Assert.Contains(lines, l => l.Contains("cannot be made", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal)); // no stack trace
+    }
+
+    [Fact]
+    public void When_progress_cannot_be_saved_the_screen_says_so_and_the_child_goes_on()
+    {
+        // the save's temporary name taken by a folder: every write fails, whoever runs the test
+        Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp"));
+        using var app = new TestApp(dataDir: _dir);
+        var m = app.WaitLoaded();
+        app.Advance(0.2f);
+        var note = app.Engine.Find("Canvas")!.FindChild("SaveNotice");
+        Assert.NotNull(note);
+        Assert.True(note!.ActiveInHierarchy);
+        m.setStudyWord("天");
+        Assert.Equal(1, m.starNum);
+        Assert.True(Literacy_DataFactory.Instance.isStudyWord("天"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_had_to_be_set_aside_is_told_in_a_tip()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"StarNumKey\": 3");
+        using var app = new TestApp(dataDir: _dir);
+        app.WaitLoaded();
+        app.Advance(0.2f);
+        var tips = app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>();
+        Assert.Contains(tips, t => t.labTip.Content == SaveNotice.SetAsideTip);
+        Assert.Null(app.Engine.Find("Canvas")!.FindChild("SaveNotice"));
+    }
+}
