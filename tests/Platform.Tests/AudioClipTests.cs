@@ -59,3 +59,73 @@ public class AudioClipTests
         Directory.Delete(root, true);
     }
 }
+
+/// <summary>Damaged clips: the length reader ends on every one of them, with a length or a refusal.</summary>
+public class DamagedClipTests
+{
+    private static byte[] Patched(byte[] wav, int at, uint value)
+    {
+        var copy = (byte[])wav.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(at, 4), value);
+        return copy;
+    }
+
+    public static TheoryData<string, byte[], float?> Wavs()
+    {
+        var good = AudioClipTests.Wav(0.5f);
+        var junkChunk = "JUNK"u8.ToArray().Concat(BitConverter.GetBytes(3)).Concat(new byte[4]).ToArray();
+        var withJunk = good[..12].Concat(junkChunk).Concat(good[12..]).ToArray();
+        return new()
+        {
+            { "fmt chunk size 0xFFFFFFF8 (a step of zero)", Patched(good, 16, 0xFFFFFFF8), null },
+            { "fmt chunk size 0xFFFFFFFF", Patched(good, 16, 0xFFFFFFFF), null },
+            { "fmt chunk size past the end", Patched(good, 16, 0x7FFFFFF0), null },
+            { "data size larger than the file", Patched(good, 40, 0xFFFFFFF8), 0.5f },
+            { "odd-sized chunk before the format", withJunk, 0.5f },
+            { "cut inside the format chunk", good[..26], null },
+            { "cut right after the header", good[..12], null },
+            { "empty file", [], null },
+            { "data chunk first, no format", "RIFF\0\0\0\0WAVEdata\u0004\0\0\0\0\0\0\0"u8.ToArray(), 0f },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Wavs))]
+    public async Task Every_damaged_wav_ends_with_a_length_or_a_refusal(string what, byte[] file, float? length)
+    {
+        // a reader that stops moving would never come back: give it far longer than it needs
+        var read = Task.Run(() =>
+        {
+            try { return (float?)AudioClip.WavLength(file); }
+            catch (InvalidDataException) { return null; }
+        });
+        var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30)));
+        Assert.True(finished == read, what + ": the reader did not finish");
+        var result = await read;
+        if (length == null) Assert.Null(result);
+        else Assert.Equal(length.Value, result!.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(200)]
+    public void A_truncated_or_empty_clip_file_is_no_clip_and_one_error(int keep)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-0.8s.ogg"));
+            File.WriteAllBytes(Path.Combine(root, "c1.ogg"), ogg[..Math.Min(keep, ogg.Length)]);
+            Log.ClearEntries();
+            var clip = new ResourceStore(root, root).LoadAudioClip("c1");
+            if (clip != null) Assert.True(float.IsFinite(clip.Length) && clip.Length >= 0);
+            else Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c1", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}

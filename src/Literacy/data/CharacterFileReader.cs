@@ -104,6 +104,8 @@ internal static class CharacterFileReader
                 default: Skip(ref r); break;
             }
         }
+        if (StrokeBounds.CleanMedians(c.medians) is { } problem)
+            Literacy.Platform.Log.Error($"Character '{c.character}' of the character file: {problem}; those strokes are written for the child");
         return c;
     }
 

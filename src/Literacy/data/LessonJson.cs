@@ -35,7 +35,10 @@ public static class LessonJson
         {
             if (typeof(T) == typeof(CharacterList)) return CharacterFileReader.Parse(json) as T;
             var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)LessonJsonContext.Default.GetTypeInfo(typeof(T))!;
-            return JsonSerializer.Deserialize(json, info);
+            var result = JsonSerializer.Deserialize(json, info);
+            if (result is WordPath path && StrokeBounds.CleanMedians(path.medians) is { } problem)
+                Literacy.Platform.Log.Error($"{what}: {problem}; those strokes are written for the child");
+            return result;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {

@@ -5,6 +5,9 @@ namespace Literacy;
 /// <summary>The arithmetic of the stroke centre lines, kept bit for bit as the marks depend on it.</summary>
 public static class StrokeMath
 {
+    /// <summary>Extra points one segment may gain: a segment across the whole accepted range needs about 75.</summary>
+    public const int MaxStepsPerSegment = 128;
+
     /// <summary>
     /// Resamples a median into result: every stored point, plus points 60, 120, … units along each
     /// segment longer than 100, all strictly short of its end. The step is a running
@@ -28,8 +31,11 @@ public static class StrokeMath
             var len = d.Length();
             if (len > 100f)
             {
+                // the readers keep points in range, so a segment has at most a few dozen steps; the
+                // cap only stops data that slipped past them (a tiny step that no longer moves t)
                 var s = 60f / len;
-                for (var t = s; t < 1f; t += s) result.Add(a + t * d);
+                var steps = 0;
+                for (var t = s; t < 1f && steps < MaxStepsPerSegment; t += s, steps++) result.Add(a + t * d);
             }
             if (i == pts.Count - 2) result.Add(b);
         }

@@ -35,6 +35,7 @@ public static class SvgPathReader
         var pos = 0;
         var cmd = '\0';
         Vector2 pen = default, start = default;
+        var pointsSoFar = 0;
 
         void Close()
         {
@@ -64,6 +65,8 @@ public static class SvgPathReader
 
             var rel = char.IsLower(cmd);
             var origin = rel ? pen : Vector2.Zero;
+            var listBefore = current;
+            var countBefore = current.Count;
             switch (char.ToUpperInvariant(cmd))
             {
                 case 'M':
@@ -109,6 +112,14 @@ public static class SvgPathReader
                     break;
                 }
             }
+            // a damaged outline far outside the frame, or one of endless points, is refused before
+            // it reaches the triangulator (whose work grows with both)
+            var firstNew = ReferenceEquals(listBefore, current) ? countBefore : 0;
+            for (var i = firstNew; i < current.Count; i++)
+                if (!StrokeBounds.InRange(current[i].X) || !StrokeBounds.InRange(current[i].Y))
+                { error = $"a point at ({current[i].X}, {current[i].Y}) is outside {StrokeBounds.Min} to {StrokeBounds.Max}, near {pos}"; return null; }
+            if ((pointsSoFar += current.Count - firstNew) > StrokeBounds.MaxOutlinePoints)
+            { error = $"more than {StrokeBounds.MaxOutlinePoints} points"; return null; }
         }
         Close();
         if (contours.Count == 0) { error = "path has no closed area"; return null; }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace Literacy.Platform;
 
@@ -49,17 +48,23 @@ public sealed class AudioClip
         throw new InvalidDataException("no Ogg page found");
     }
 
+    /// <summary>
+    /// Length of a WAV file: its data chunk's size over the byte rate. The chunks are walked by the
+    /// sizes they declare, so every step moves forward (a size is never negative) and the walk
+    /// ends at the end of the data whatever a damaged header claims.
+    /// </summary>
     public static float WavLength(ReadOnlySpan<byte> data)
     {
-        if (data.Length < 12 || Encoding.ASCII.GetString(data[..4]) != "RIFF") throw new InvalidDataException("not a WAV file");
-        var pos = 12;
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8)) throw new InvalidDataException("not a WAV file");
+        long pos = 12;
         uint byteRate = 0;
         while (pos + 8 <= data.Length)
         {
-            var id = Encoding.ASCII.GetString(data.Slice(pos, 4));
-            var size = (int)BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 4, 4));
-            if (id == "fmt " && pos + 16 <= data.Length) byteRate = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 16, 4));
-            if (id == "data") return byteRate == 0 ? 0 : Math.Min(size, data.Length - pos - 8) / (float)byteRate;
+            var at = (int)pos;
+            var id = data.Slice(at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(at + 4, 4));
+            if (id.SequenceEqual("fmt "u8) && at + 20 <= data.Length) byteRate = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(at + 16, 4));
+            if (id.SequenceEqual("data"u8)) return byteRate == 0 ? 0 : Math.Min(size, data.Length - pos - 8) / (float)byteRate;
             pos += 8 + size + (size & 1);
         }
         throw new InvalidDataException("no data chunk");
