@@ -58,9 +58,11 @@ public sealed class LiteracyManager : Component
         yield return Wait.Seconds(0.5f);
         var level = Engine.Resources.LoadText(WebUrl.URLAppLevel());
         if (level == null) Log.Error($"Level file '{WebUrl.URLAppLevel()}' is missing");
+        else if (string.IsNullOrWhiteSpace(level)) Log.Error($"Level file '{WebUrl.URLAppLevel()}' is empty");
         Data.PaserLevelPathJsonData(level);
         var character = Engine.Resources.LoadBytes(WebUrl.URLAppCharacter());
         if (character == null) Log.Error($"Character file '{WebUrl.URLAppCharacter()}' is missing");
+        else if (character.AsSpan().Trim(" \t\r\n"u8).IsEmpty) Log.Error($"Character file '{WebUrl.URLAppCharacter()}' is empty");
         Data.PaserCharacterPathJsonData(character ?? []);
         initRoleData();
         home?.homeUI();

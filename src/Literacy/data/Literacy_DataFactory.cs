@@ -36,6 +36,15 @@ public sealed class Literacy_DataFactory
         if (root == null) return;
         var list = root.data ?? new List<LevelData>();
         list.RemoveAll(l => l == null);
+        // the map finds lesson n at position n - 1, so a damaged file is kept only up to its first
+        // lesson out of place (the lessons after it could not be reached or recorded correctly)
+        for (var p = 0; p < list.Count; p++)
+        {
+            if (list[p].id == p + 1) continue;
+            Log.Error($"The level file lists lesson {list[p].id} where lesson {p + 1} belongs; keeping lessons 1 to {p} only");
+            list.RemoveRange(p, list.Count - p);
+            break;
+        }
         levelList = list;
     }
 

@@ -37,6 +37,11 @@ public sealed class AppConfig
         try
         {
             using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"appsettings.json holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of settings; using built-in defaults");
+                return new AppConfig();
+            }
             var values = new Dictionary<string, string>();
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;

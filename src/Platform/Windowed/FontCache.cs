@@ -22,14 +22,14 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(string fontFolder)
     {
-        _regular = TryRead(Path.Combine(fontFolder, "NotoSansHans-Regular.otf"));
-        _bold = TryRead(Path.Combine(fontFolder, "NotoSansHans-Bold.otf")) ?? _regular;
+        // checked before native code sees them: a damaged font would crash the process there
+        _regular = FontFile.TryLoad(Path.Combine(fontFolder, "NotoSansHans-Regular.otf"));
+        _bold = FontFile.TryLoad(Path.Combine(fontFolder, "NotoSansHans-Bold.otf")) ?? _regular;
+        _regular ??= _bold;
         if (_regular == null) Log.Error($"CJK font not found in {fontFolder}; Chinese text cannot be shown.");
     }
 
     public int AtlasCount => _atlases.Count;
-
-    private static byte[]? TryRead(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
     private static int[] BuildBaseSet()
     {

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// Content files that ship with the app but may be damaged on disk or replaced: each reader ends
+/// in a log line and a usable result for every damaged input, never a crash, a hang or unbounded work.
+/// </summary>
+public class ContentFileFaultTests
+{
+    private static Literacy_DataFactory Fresh()
+    {
+        AppStatics.ResetForNewRun();
+        Log.ClearEntries();
+        return Literacy_DataFactory.Instance;
+    }
+
+    private static List<string> Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    private static string Lessons(int n, Func<int, int>? id = null) =>
+        "{\"data\":[" + string.Join(",", Enumerable.Range(1, n).Select(i => $"{{\"exam\":0,\"id\":{(id ?? (k => k))(i)},\"content\":\"天\"}}")) + "]}";
+
+    [Theory]
+    [InlineData("gap", 2, "where lesson 3 belongs")]          // 1, 2, 4, 5
+    [InlineData("zero", 0, "where lesson 1 belongs")]          // starts at 0
+    [InlineData("repeat", 2, "where lesson 3 belongs")]        // 1, 2, 2, 3
+    [InlineData("fine", 5, null)]
+    public void A_level_file_is_kept_up_to_its_first_lesson_out_of_place(string kind, int kept, string? error)
+    {
+        var f = Fresh();
+        Func<int, int> id = kind switch { "gap" => i => i < 3 ? i : i + 1, "zero" => i => i - 1, "repeat" => i => i < 3 ? i : i - 1, _ => i => i };
+        f.PaserLevelPathJsonData(Lessons(5, id));
+        Assert.Equal(kept, f.levelList.Count);
+        for (var p = 0; p < f.levelList.Count; p++) Assert.Equal(p + 1, f.levelList[p].id);
+        if (error == null) Assert.Empty(Errors());
+        else Assert.Contains(Errors(), e => e.Contains(error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_file_of_five_thousand_lessons_is_read_whole()
+    {
+        var f = Fresh();
+        f.PaserLevelPathJsonData(Lessons(5000));
+        Assert.Equal(5000, f.levelList.Count);
+        Assert.Empty(Errors());
+    }
+
+    // a character whose strokes are otherwise sound, with one centre line as given
+    private static string CharacterFile(string median) =>
+        $$"""{"data":[{"id":1,"character":"天","strokes":["M 100 100 L 900 100 L 900 200 Z","M 500 0 L 520 0 L 520 800 Z"],"medians":[[[100,150],[900,150]],{{median}}]}]}""";
+
+    [Theory]
+    [InlineData("[[510,0],[2000000000,-2000000000]]", false)]
+    [InlineData("[[510,0],[510,3000000]]", false)]
+    [InlineData("[[-2000,0],[510,800]]", false)]
+    [InlineData("[[510,-1024],[510,2048]]", true)] // the edges of the accepted range
+    public void Centre_lines_far_outside_the_frame_are_emptied_so_the_stroke_is_written_for_the_child(string median, bool kept)
+    {
+        var f = Fresh();
+        f.PaserCharacterPathJsonData(CharacterFile(median));
+        var c = Assert.Single(f.characterList);
+        Assert.Equal(2, c.medians!.Count);
+        Assert.Equal(2, c.medians[0].Count); // the sound stroke keeps its line
+        Assert.Equal(kept ? 2 : 0, c.medians[1].Count);
+        Assert.Equal(!kept, Errors().Any(e => e.Contains("stroke 1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_stroke_file_with_a_centre_line_of_endless_points_keeps_its_other_strokes()
+    {
+        var f = Fresh();
+        var endless = "[" + string.Join(",", Enumerable.Range(0, 5000).Select(i => $"[{i % 1000},{i % 900}]")) + "]";
+        f.PaserWordPathJsonData($$"""{"strokes":["M 0 0 L 9 0 L 9 9 Z","M 0 0 L 9 0 L 9 9 Z"],"medians":[[[1,1],[5,5]],{{endless}}]}""");
+        Assert.Equal([2, 0], f.wordPathData!.medians!.Select(m => m.Count));
+        Assert.Contains(Errors(), e => e.Contains("5000 centre-line points", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("M 0 0 L 3000000 0 L 3000000 10 Z", "outside")]
+    [InlineData("M 0 0 l 2000 0 l 2000 0 l 0 10 Z", "outside")] // relative steps that add up to far away
+    [InlineData("M 0 0 Q 9999999 0 10 10 Z", "outside")]
+    [InlineData("M 0 0 L 1e30 5 L 5 5 Z", "outside")]
+    public void Outlines_far_outside_the_frame_are_refused_before_they_are_filled(string d, string reason)
+    {
+        Assert.Null(SvgPathReader.TryParse(d, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void An_outline_of_endless_points_is_refused()
+    {
+        var d = "M 0 0 " + string.Join(" ", Enumerable.Range(0, 20000).Select(i => $"L {i % 1000} {(i * 7) % 900}")) + " Z";
+        Assert.Null(SvgPathReader.TryParse(d, out var error));
+        Assert.Contains("more than", error);
+    }
+
+    [Fact]
+    public void Resampling_stays_bounded_even_for_a_line_that_slipped_past_the_readers()
+    {
+        var result = new List<Vector3>();
+        StrokeMath.Resample([[0, 0], [2_000_000_000, -2_000_000_000]], result);
+        Assert.InRange(result.Count, 2, StrokeMath.MaxStepsPerSegment + 2);
+    }
+
+    [Theory]
+    [InlineData("[1,2]", "array")]
+    [InlineData("null", "null")]
+    [InlineData("\"text\"", "string")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{\"appName\": ", "not valid JSON")]
+    public void An_appsettings_file_that_is_not_an_object_of_settings_gives_the_built_in_ones(string text, string logged)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "literacy-appsettings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "appsettings.json"), text);
+            Log.ClearEntries();
+            var config = AppConfig.Load(new ResourceStore(root, root));
+            Assert.Equal("Zorvik", config.AppName);
+            Assert.Contains(Errors(), e => e.Contains("appsettings", StringComparison.Ordinal) && e.Contains(logged, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedFonts() => new()
+    {
+        { "empty", _ => [] },
+        { "half its length", f => f[..(f.Length / 2)] },
+        { "the header alone", f => f[..12] },
+        { "random bytes", f => { var r = new byte[f.Length]; new Random(5).NextBytes(r); return r; } },
+        { "random bytes after a valid header", f => { var r = (byte[])f.Clone(); new Random(6).NextBytes(r.AsSpan(400, r.Length - 400)); return r; } },
+        { "one byte changed deep inside", f => { var r = (byte[])f.Clone(); r[r.Length / 3] ^= 0x5A; return r; } },
+        { "a table directory of 65535 tables", f => { var r = (byte[])f.Clone(); r[4] = 0xFF; r[5] = 0xFF; return r; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void A_damaged_font_is_refused_before_native_code_sees_it(string what, Func<byte[], byte[]> damage)
+    {
+        var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
+        var path = Path.Combine(Path.GetTempPath(), "font-" + Guid.NewGuid().ToString("N") + ".otf");
+        try
+        {
+            File.WriteAllBytes(path, damage(shipped));
+            Log.ClearEntries();
+            Assert.True(FontFile.TryLoad(path) == null, what + " was taken for a font");
+            Assert.Single(Errors(), e => e.Contains(path, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("NotoSansHans-Regular.otf")]
+    [InlineData("NotoSansHans-Bold.otf")]
+    public void The_shipped_fonts_pass_the_check(string name)
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", name));
+        Assert.Null(FontFile.Check(font));
+    }
+
+    [Theory]
+    [InlineData("level.json", "Level file 'hanziJsons/level' is empty")]
+    [InlineData("character.json", "Character file 'hanziJsons/character' is empty")]
+    public void An_empty_lesson_file_is_logged_like_a_missing_one_and_the_map_still_comes_up(string emptied, string logged)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "literacy-empty-" + Guid.NewGuid().ToString("N"));
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons");
+        Directory.CreateDirectory(Path.Combine(root, "hanziJsons"));
+        foreach (var f in new[] { "level.json", "character.json" })
+            File.WriteAllText(Path.Combine(root, "hanziJsons", f), f == emptied ? "" : File.ReadAllText(Path.Combine(shipped, f)));
+        try
+        {
+            using var app = new TestApp(resourceRoot: root);
+            var m = app.WaitLoaded();
+            app.Advance(1f);
+            Assert.Contains(logged, app.Errors);
+            Assert.Equal(UIModel.HomeNode, m.mUIModel);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
