@@ -139,7 +139,8 @@ public sealed class Home : Component
     {
         if (mCurSelectLevelIndex >= 0 && mCurSelectLevelIndex < itemLevelList.Count)
             itemLevelList[mCurSelectLevelIndex].play2dUILevelAction(false);
-        if (mIsStudyingFinish)
+        // a child who left the map while the model flew (the table, a panel) gets no panel popping up later
+        if (mIsStudyingFinish || !Owner.ActiveInHierarchy)
         {
             IsSelecting = false;
             return;

@@ -1,0 +1,329 @@
+using System.Diagnostics;
+using System.Numerics;
+using Literacy.Platform;
+using Xunit.Abstractions;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// A restless child at the real app: seeded taps (mostly on whatever buttons are showing), drags,
+/// keys and typing over every screen for half an hour of simulated time per seed, with spells of
+/// playing a lesson properly so progress is really made. Throughout, nothing unexpected may be
+/// logged, stored progress may never go backwards (restarts included), and from every screen a
+/// few taps on close buttons or Escape must lead back to the map.
+/// </summary>
+public class RandomInputTests(ITestOutputHelper output)
+{
+    private const float SimulatedMinutes = 30f;
+    private const int MaxTapsHome = 6;
+
+    // each seed starts from another place in the course: a fresh install, the first review game
+    // in reach, and well into the lessons
+    [Theory]
+    [InlineData(11, 0)]
+    [InlineData(2024, 2)]
+    [InlineData(777, 12)]
+    public void Half_an_hour_of_random_input_keeps_the_app_working_and_progress_whole(int seed, int finishedLessons)
+    {
+        var child = new RandomChild(seed, finishedLessons);
+        var watch = Stopwatch.StartNew();
+        child.Run(SimulatedMinutes * 60f);
+        var summary = $"seed {seed}: {SimulatedMinutes} simulated minutes in {watch.Elapsed.TotalSeconds:F1} s; {child.Actions} actions, "
+            + $"{child.Restarts} restarts, {child.Spells} spells of proper play ({child.StepsFinished} study steps finished), {child.HomeChecks} way-home checks (longest {child.LongestWayHome} taps); "
+            + $"screens: {string.Join(", ", child.ScreensSeen.Order(StringComparer.Ordinal))}; "
+            + $"progress: {child.Last.Stars} stars, {child.Last.Words} characters ({child.Learned} learned here), lessons finished {child.Last.Level}, {child.Last.Unlock} open";
+        output.WriteLine(summary);
+        Console.WriteLine(summary);
+        Assert.True(child.Problems.Count == 0, string.Join("\n", child.Problems.Take(20)));
+        Assert.True(child.StepsFinished >= 3, $"in half an hour only {child.StepsFinished} study steps were finished: the spells of proper play never got through a character");
+    }
+
+    private readonly record struct Progress(int Stars, int Words, int Level, int Unlock, string WordText)
+    {
+        public static Progress Of(SettingsStore s)
+        {
+            var text = s.GetString("StudyWordKey");
+            return new(s.GetInt("StarNumKey"), text.Length == 0 ? 0 : text.Split(',').Length, s.GetInt("StudyLevelKey"), s.GetInt("AdUnlockKey"), text);
+        }
+    }
+
+    private sealed class RandomChild(int seed, int finishedLessons)
+    {
+        private readonly Random _rng = new(seed);
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-soak", Guid.NewGuid().ToString("N"));
+        private TestApp _app = null!;
+        private SceneObject? _helper;
+        private double _helperUntil;
+        private double _nextHomeCheck;
+        private double _elapsedBefore;
+
+        public List<string> Problems { get; } = new();
+        public HashSet<string> ScreensSeen { get; } = new(StringComparer.Ordinal);
+        public int Actions { get; private set; }
+        public int Restarts { get; private set; }
+        public int Spells { get; private set; }
+        public int StepsFinished { get; private set; }
+        public int HomeChecks { get; private set; }
+        public int LongestWayHome { get; private set; }
+        public Progress Last { get; private set; }
+        public int Learned => Last.Words - _seeded;
+        private int _seeded = -1;
+
+        private Engine Engine => _app.Engine;
+        private double Now => _elapsedBefore + Engine.Time.Total;
+
+        public void Run(float seconds)
+        {
+            try
+            {
+                Start();
+                _nextHomeCheck = 60;
+                while (Now < seconds && Problems.Count < 20)
+                {
+                    Act();
+                    Actions++;
+                    Check();
+                    if (Engine.QuitRequested) Restart();
+                    if (Now >= _nextHomeCheck)
+                    {
+                        _nextHomeCheck = Now + 45 + _rng.Next(60);
+                        WayHome();
+                    }
+                }
+            }
+            finally
+            {
+                _app?.Dispose();
+                try { Directory.Delete(_dir, true); } catch (IOException) { }
+            }
+        }
+
+        private void Seed(SettingsStore s)
+        {
+            if (finishedLessons == 0) return;
+            AppStatics.ResetForNewRun();
+            var words = new List<string>();
+            var lessons = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", "level.json")));
+            foreach (var l in lessons.RootElement.GetProperty("data").EnumerateArray().Take(finishedLessons))
+                if (l.GetProperty("exam").GetInt32() != 1) words.AddRange(l.GetProperty("content").GetString()!.Split(','));
+            s.SetString("StudyWordKey", string.Join(",", words));
+            s.SetInt("StarNumKey", words.Count);
+            s.SetInt("StudyLevelKey", finishedLessons);
+            s.SetInt("AdUnlockKey", Math.Max(3, finishedLessons + 1));
+        }
+
+        private void Start()
+        {
+            _app = new TestApp(Restarts == 0 ? Seed : null, dataDir: _dir, randomSeed: seed + Restarts);
+            _app.WaitLoaded();
+            UINotificationCenter.Instance().AddEventHandler(UIModelNotificationCenter.StudyStepFinish, (_, _) => StepsFinished++);
+            _app.Advance(1f);
+            _helper = null;
+            var onDisk = Progress.Of(_app.Settings);
+            if (Restarts > 0) Compare(Last, onDisk, "after a restart");
+            if (_seeded < 0) _seeded = onDisk.Words;
+            Last = onDisk;
+        }
+
+        // the settings dialog's quit button ends the app: start it again on the same folder
+        private void Restart()
+        {
+            _elapsedBefore += Engine.Time.Total;
+            _app.Dispose();
+            Restarts++;
+            Start();
+        }
+
+        private void Act()
+        {
+            var helping = _helper is { IsAlive: true };
+            if (helping && Now > _helperUntil) { StopHelping(); helping = false; }
+            var study = UIManager.Instance?.getUI(UIIndex.UIStudyNode);
+            if (!helping && study is { IsAlive: true } && _rng.NextDouble() < 0.5)
+            {
+                // a spell of playing the lesson properly
+                _helper = new SceneObject(Engine, "StudyAutoPlay");
+                _helper.AddComponent<StudyAutoPlay>();
+                _helperUntil = Now + 60 + _rng.Next(120);
+                Spells++;
+                helping = true;
+            }
+            if (helping)
+            {
+                Step(0.5f + (float)_rng.NextDouble());
+                return;
+            }
+            var roll = _rng.NextDouble();
+            if (roll < 0.50) TapButton();
+            else if (roll < 0.65) TapAnywhere();
+            else if (roll < 0.78) Drag();
+            else if (roll < 0.86) Key();
+            else if (roll < 0.90) Engine.Input.TypeText(_rng.Next(3) == 0 ? "13812345678" : "天a1");
+            else Step(1f + 4f * (float)_rng.NextDouble()); // watching for a while
+            Step(0.1f + 0.6f * (float)_rng.NextDouble());
+        }
+
+        // waiting runs at 10 frames a second (what a frame does scales with its time) so half an
+        // hour per seed stays quick; input always gets frames of its own at 60
+        private void Step(float seconds) => Engine.Advance(seconds, 1f / 10f);
+
+        private Vector2 Screen => new(Engine.Backend.ScreenWidth, Engine.Backend.ScreenHeight);
+
+        private List<Button> VisibleButtons()
+        {
+            var canvas = _app.Canvas;
+            return canvas.Owner.GetComponentsInChildren<Button>().Where(b => b.Interactable && b.Owner.ActiveInHierarchy && OnScreen(canvas.ScreenPointOf(b.Owner))).ToList();
+        }
+
+        private static bool IsUnder(SceneObject o, SceneObject root)
+        {
+            for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+            return false;
+        }
+
+        private bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.X && p.Y < Screen.Y;
+
+        private void TapButton()
+        {
+            var buttons = VisibleButtons();
+            // a child mostly taps what the screen in front shows: the topmost panel's buttons
+            var top = UIManager.Instance?.m_UIMap.Values.Where(p => p.IsAlive).OrderBy(p => p.SiblingIndex).LastOrDefault();
+            if (top != null && _rng.NextDouble() < 0.7)
+            {
+                var inTop = buttons.Where(b => IsUnder(b.Owner, top)).ToList();
+                if (inTop.Count > 0) buttons = inTop;
+            }
+            if (buttons.Count == 0) { TapAnywhere(); return; }
+            var b = buttons[_rng.Next(buttons.Count)];
+            var at = _app.Canvas.ScreenPointOf(b.Owner) + new Vector2(_rng.Next(-12, 13), _rng.Next(-12, 13));
+            Tap(at, _rng.Next(8) == 0);
+        }
+
+        private void TapAnywhere() => Tap(new Vector2(_rng.Next((int)Screen.X), _rng.Next((int)Screen.Y)), _rng.Next(10) == 0);
+
+        private void Tap(Vector2 at, bool twice)
+        {
+            for (var i = 0; i < (twice ? 2 : 1); i++)
+            {
+                Engine.Input.SetPointer(at, true);
+                Engine.Frame(1f / 60f);
+                Engine.Input.SetPointer(at, false);
+                Engine.Frame(1f / 60f);
+            }
+        }
+
+        private void Drag()
+        {
+            var at = new Vector2(_rng.Next((int)Screen.X), _rng.Next((int)Screen.Y));
+            var n = 3 + _rng.Next(20);
+            var step = new Vector2(_rng.Next(-80, 81), _rng.Next(-60, 61));
+            for (var i = 0; i < n; i++)
+            {
+                Engine.Input.SetPointer(Vector2.Clamp(at, Vector2.Zero, Screen - Vector2.One), true);
+                Engine.Frame(1f / 60f);
+                at += step + new Vector2(_rng.Next(-10, 11), _rng.Next(-10, 11));
+            }
+            Engine.Input.SetPointer(Vector2.Clamp(at, Vector2.Zero, Screen - Vector2.One), false);
+            Engine.Frame(1f / 60f);
+        }
+
+        private static readonly Literacy.Platform.Key[] Keys = Enum.GetValues<Literacy.Platform.Key>();
+
+        private void Key()
+        {
+            Engine.Input.PressKey(_rng.Next(3) == 0 ? Literacy.Platform.Key.Escape : Keys[_rng.Next(Keys.Length)]);
+            Engine.Frame(1f / 60f);
+        }
+
+        private void Check()
+        {
+            var ui = UIManager.Instance;
+            if (ui != null) foreach (var (key, panel) in ui.m_UIMap) if (panel.IsAlive) ScreensSeen.Add(key[(key.LastIndexOf('/') + 1)..]);
+            foreach (var e in Log.Entries)
+                if (e.Level == LogLevel.Error) Problems.Add($"{Now:F1} s: error logged: {e.Message}");
+            Log.ClearEntries();
+            var now = Progress.Of(_app.Settings);
+            Compare(Last, now, "during play");
+            Last = now;
+        }
+
+        private void Compare(Progress before, Progress after, string when)
+        {
+            if (after.Stars < before.Stars || after.Words < before.Words || after.Level < before.Level || after.Unlock < before.Unlock
+                || !after.WordText.StartsWith(before.WordText, StringComparison.Ordinal))
+                Problems.Add($"{Now:F1} s: progress went back {when}: {before} -> {after}");
+            if (after.Stars != after.Words)
+                Problems.Add($"{Now:F1} s: {after.Stars} stars for {after.Words} characters {when}");
+        }
+
+        private bool AtHome()
+        {
+            var m = LiteracyManager.Instance;
+            return m != null && m.mUIModel == UIModel.HomeNode && UIManager.Instance is { } ui && !ui.m_UIMap.Values.Any(p => p.IsAlive)
+                && Engine.Find("Canvas")!.GetComponentsInChildren<Popup>().Count == 0;
+        }
+
+        // what a parent does to get back to the map: the topmost close button, else Escape
+        private void WayHome()
+        {
+            HomeChecks++;
+            StopHelping();
+            Engine.Input.SetPointer(Vector2.Zero, false);
+            Step(1.5f);
+            var from = UIManager.Instance == null ? "?" : string.Join("+", UIManager.Instance.m_UIMap.Where(kv => kv.Value.IsAlive).Select(kv => kv.Key));
+            if (UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true })
+            {
+                var popped = PlayBalloonsOut();
+                if (UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true })
+                    Problems.Add($"{Now:F1} s: the review game did not end after {popped} taps on its balloons");
+                Step(1.5f);
+            }
+            for (var taps = 0; taps <= MaxTapsHome; taps++)
+            {
+                if (AtHome())
+                {
+                    LongestWayHome = Math.Max(LongestWayHome, taps);
+                    return;
+                }
+                var close = VisibleButtons().LastOrDefault(b => b.Owner.Name.Contains("Close", StringComparison.OrdinalIgnoreCase));
+                if (close != null && taps % 2 == 0) Tap(_app.Canvas.ScreenPointOf(close.Owner), false);
+                else Key(Literacy.Platform.Key.Escape);
+                Step(1.5f);
+                Check();
+            }
+            Problems.Add($"{Now:F1} s: no way back to the map within {MaxTapsHome} taps from '{from}' (mode {LiteracyManager.Instance?.mUIModel})");
+        }
+
+        // the lesson player and the finger it leads, which would fight the random child's own input
+        private void StopHelping()
+        {
+            if (_helper is { IsAlive: true }) _helper.Destroy();
+            _helper = null;
+            Engine.Find("StudyAutoPlayFinger")?.Destroy();
+            Engine.Input.SetPointer(Engine.Input.PointerPosition, false);
+            Engine.Frame(1f / 60f);
+        }
+
+        // the review game has no way out but winning it: pop balloons until the finish dialog, then its button
+        private int PlayBalloonsOut()
+        {
+            var taps = 0;
+            for (var t = 0; t < 1200 && UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true }; t++)
+            {
+                var finish = UIManager.Instance.getUI(UIIndex.GameFinishDialog);
+                var target = finish is { IsAlive: true }
+                    ? finish.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Interactable)?.Owner
+                    : VisibleButtons().Select(b => b.Owner).FirstOrDefault(o => o.GetComponent<ItemGameStudyPrefab>() != null);
+                if (target != null) { Tap(_app.Canvas.ScreenPointOf(target), false); taps++; }
+                Step(0.25f);
+            }
+            return taps;
+        }
+
+        private void Key(Literacy.Platform.Key key)
+        {
+            Engine.Input.PressKey(key);
+            Engine.Frame(1f / 60f);
+        }
+    }
+}
