@@ -40,7 +40,8 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // FileShare.None is an exclusive lock: a sharing lock on Windows, flock on Linux and macOS
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // unbuffered, so a full disk fails the owner's line at once and never later, at dispose
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             held = new DataFolderLock(stream, path);
             held.WriteOwner();
             return Outcome.Acquired;
@@ -70,10 +71,13 @@ public sealed class DataFolderLock : IDisposable
             _stream.SetLength(0);
             var text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             _stream.Write(text);
-            _stream.Flush();
         }
         catch (IOException) { } // a full disk: the lock holds all the same
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream.Dispose(); }
+        catch (IOException) { } // the handle is closed, and with it the lock, all the same
+    }
 }

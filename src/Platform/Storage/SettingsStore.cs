@@ -86,7 +86,7 @@ public sealed class SettingsStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             SaveError = ex.Message;
-            Log.Error($"Settings cannot be saved in {dir}: {ex.Message}. Progress is kept until the app closes.");
+            Log.Error($"Settings cannot be saved in {dir}: {ex.Message.TrimEnd('.')}. Progress is kept until the app closes.");
         }
     }
 
@@ -128,8 +128,7 @@ public sealed class SettingsStore
             return;
         }
         if (dropped.Count == 0) return;
-        Log.Error($"Settings file {path}: {string.Join("; ", dropped)}; those keys start from their defaults, the others are kept.");
-        Quarantine(path, "had values that were dropped", keepingValues: true);
+        Quarantine(path, $"had values that were dropped ({string.Join("; ", dropped)}; those keys start from their defaults)", keepingValues: true);
         if (!_readOnly) Save();
     }
 
@@ -332,7 +331,7 @@ public sealed class SettingsStore
             var first = SaveError == null;
             SaveError = ex.Message;
             if (!first) return;
-            Log.Error($"Settings could not be written to {_path}: {ex.Message}. Progress is kept until the app closes.");
+            Log.Error($"Settings could not be written to {_path}: {ex.Message.TrimEnd('.')}. Progress is kept until the app closes.");
             SaveFailed?.Invoke(ex.Message);
         }
     }
