@@ -30,10 +30,9 @@ public class BalloonCommandLineTests
             Assert.Contains(Log.Entries, e => e.Message == "Balloon game won: 20 stars");
             Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
 
+            // a lesson the files do not have is a bad value like any other: refused before the run
             AppStatics.ResetForNewRun();
-            Log.ClearEntries();
-            Assert.Equal(0, Program.Main(["--headless", "--frames", "90", "--balloon", "99", "--data-dir", dir]));
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("there is no lesson 99"));
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "90", "--balloon", "99", "--data-dir", dir]));
         }
         finally
         {
