@@ -192,10 +192,10 @@ public sealed class LiteracyManager : Component
         {
             AddStarNum(1);
             Store.SetString(Data.strStudyWordKey, text);
+            new ParentRecords(Store).RecordLearned(word, Engine.System.Now);
         }
         Data.studyWordList.Add(word);
         Data.PaserWordDataPathJsonData(null);
-        new ParentRecords(Store).RecordLearned(word, Engine.System.Now);
     }
 
     public void AddStarNum(int addStar)

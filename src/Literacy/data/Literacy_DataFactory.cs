@@ -41,7 +41,7 @@ public sealed class Literacy_DataFactory
         for (var p = 0; p < list.Count; p++)
         {
             if (list[p].id == p + 1) continue;
-            Log.Error($"The level file lists lesson {list[p].id} where lesson {p + 1} belongs; keeping lessons 1 to {p} only");
+            Log.Error($"The level file lists lesson {list[p].id} where lesson {p + 1} belongs; keeping only the {p} lessons before it");
             list.RemoveRange(p, list.Count - p);
             break;
         }

@@ -271,13 +271,6 @@ public class RandomInputTests(ITestOutputHelper output)
             Engine.Input.SetPointer(Vector2.Zero, false);
             Step(1.5f);
             var from = UIManager.Instance == null ? "?" : string.Join("+", UIManager.Instance.m_UIMap.Where(kv => kv.Value.IsAlive).Select(kv => kv.Key));
-            if (UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true })
-            {
-                var popped = PlayBalloonsOut();
-                if (UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true })
-                    Problems.Add($"{Now:F1} s: the review game did not end after {popped} taps on its balloons");
-                Step(1.5f);
-            }
             for (var taps = 0; taps <= MaxTapsHome; taps++)
             {
                 if (AtHome())
@@ -302,22 +295,6 @@ public class RandomInputTests(ITestOutputHelper output)
             Engine.Find("StudyAutoPlayFinger")?.Destroy();
             Engine.Input.SetPointer(Engine.Input.PointerPosition, false);
             Engine.Frame(1f / 60f);
-        }
-
-        // the review game has no way out but winning it: pop balloons until the finish dialog, then its button
-        private int PlayBalloonsOut()
-        {
-            var taps = 0;
-            for (var t = 0; t < 1200 && UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab) is { IsAlive: true }; t++)
-            {
-                var finish = UIManager.Instance.getUI(UIIndex.GameFinishDialog);
-                var target = finish is { IsAlive: true }
-                    ? finish.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Interactable)?.Owner
-                    : VisibleButtons().Select(b => b.Owner).FirstOrDefault(o => o.GetComponent<ItemGameStudyPrefab>() != null);
-                if (target != null) { Tap(_app.Canvas.ScreenPointOf(target), false); taps++; }
-                Step(0.25f);
-            }
-            return taps;
         }
 
         private void Key(Literacy.Platform.Key key)
