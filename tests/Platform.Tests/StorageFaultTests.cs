@@ -69,9 +69,7 @@ public class StorageFaultTests : IDisposable
         File.WriteAllText(FilePath, "{\"StarNumKey\": 2}");
         // the temporary file's name taken by a folder: every write fails, whoever runs the test
         Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp"));
-        var failures = new List<string>();
         var s = SettingsStore.Open(FilePath);
-        s.SaveFailed += failures.Add;
         Assert.NotNull(s.SaveError);
         Assert.Equal(2, s.GetInt("StarNumKey"));
         for (var i = 3; i < 20; i++) s.SetInt("StarNumKey", i);

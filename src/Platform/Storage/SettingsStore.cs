@@ -43,9 +43,6 @@ public sealed class SettingsStore
     /// <summary>How many saves have reached the disk since the store was opened.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Raised (on the writing thread) when writes start failing; progress is then kept in memory only.</summary>
-    public event Action<string>? SaveFailed;
-
     public static SettingsStore InMemory() => new(null);
 
     /// <summary>Opens the file, never throwing: whatever is wrong with it is logged and the store starts from what could be kept.</summary>
@@ -330,9 +327,7 @@ public sealed class SettingsStore
             // one line when saving starts to fail, not one per change
             var first = SaveError == null;
             SaveError = ex.Message;
-            if (!first) return;
-            Log.Error($"Settings could not be written to {_path}: {ex.Message.TrimEnd('.')}. Progress is kept until the app closes.");
-            SaveFailed?.Invoke(ex.Message);
+            if (first) Log.Error($"Settings could not be written to {_path}: {ex.Message.TrimEnd('.')}. Progress is kept until the app closes.");
         }
     }
 
