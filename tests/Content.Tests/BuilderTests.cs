@@ -20,12 +20,12 @@ public class BuilderTests
             Directory.CreateDirectory(copy.JsonDir);
             File.Copy(Repo.Paths.LevelFile, copy.LevelFile);
             File.Copy(Repo.Paths.CharacterFile, copy.CharacterFile);
-            File.WriteAllText(copy.LessonFile, File.ReadAllText(Repo.Paths.LessonFile).Replace("s 我有一个苹果。 |", "s 我有一个苹果！ |"));
+            File.WriteAllText(copy.LessonFile, File.ReadAllText(Repo.Paths.LessonFile).Replace("s 我有一个好朋友。 |", "s 我有一个好朋友！ |"));
             Directory.CreateSymbolicLink(Path.Combine(copy.ContentDir, "node_modules"), Path.Combine(Repo.Paths.ContentDir, "node_modules"));
             string? diff = ContentFiles.Check(copy);
             Assert.NotNull(diff);
             Assert.Contains("character.json is out of date at line 2", diff);
-            Assert.Contains("我有一个苹果！", diff);
+            Assert.Contains("我有一个好朋友！", diff);
         }
         finally
         {
