@@ -69,6 +69,8 @@ public class BuilderTests
     [InlineData("不是", "bu2 shi4")]
     [InlineData("不哭", "bu4 ku1")]
     [InlineData("长颈鹿", "chang2 jing3 lu4")]
+    [InlineData("医院里很安静。", "yi1 yuan4 li3 hen3 an1 jing4")]
+    [InlineData("一件新衣服", "yi2 jian4 xin1 yi1 fu5")]
     public void Drafted_pinyin_uses_words_and_the_spoken_tones_of_yi_and_bu(string text, string pinyin)
     {
         var draft = new PinyinDraft(Cedict.Load(Repo.Paths.ContentDir));
