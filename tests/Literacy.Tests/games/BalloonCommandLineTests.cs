@@ -32,8 +32,8 @@ public class BalloonCommandLineTests
 
             AppStatics.ResetForNewRun();
             Log.ClearEntries();
-            Assert.Equal(0, Program.Main(["--headless", "--frames", "90", "--balloon", "99", "--data-dir", dir]));
-            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("there is no lesson 99"));
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "90", "--balloon", "999", "--data-dir", dir]));
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("there is no lesson 999"));
         }
         finally
         {
