@@ -20,12 +20,12 @@ public class BuilderTests
             Directory.CreateDirectory(copy.JsonDir);
             File.Copy(Repo.Paths.LevelFile, copy.LevelFile);
             File.Copy(Repo.Paths.CharacterFile, copy.CharacterFile);
-            File.WriteAllText(copy.LessonFile, File.ReadAllText(Repo.Paths.LessonFile).Replace("s 我有一个苹果。 |", "s 我有一个苹果！ |"));
+            File.WriteAllText(copy.LessonFile, File.ReadAllText(Repo.Paths.LessonFile).Replace("s 我有一个好朋友。 |", "s 我有一个好朋友！ |"));
             Directory.CreateSymbolicLink(Path.Combine(copy.ContentDir, "node_modules"), Path.Combine(Repo.Paths.ContentDir, "node_modules"));
             string? diff = ContentFiles.Check(copy);
             Assert.NotNull(diff);
             Assert.Contains("character.json is out of date at line 2", diff);
-            Assert.Contains("我有一个苹果！", diff);
+            Assert.Contains("我有一个好朋友！", diff);
         }
         finally
         {
@@ -69,6 +69,8 @@ public class BuilderTests
     [InlineData("不是", "bu2 shi4")]
     [InlineData("不哭", "bu4 ku1")]
     [InlineData("长颈鹿", "chang2 jing3 lu4")]
+    [InlineData("医院里很安静。", "yi1 yuan4 li3 hen3 an1 jing4")]
+    [InlineData("一件新衣服", "yi2 jian4 xin1 yi1 fu5")]
     public void Drafted_pinyin_uses_words_and_the_spoken_tones_of_yi_and_bu(string text, string pinyin)
     {
         var draft = new PinyinDraft(Cedict.Load(Repo.Paths.ContentDir));

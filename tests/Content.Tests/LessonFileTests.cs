@@ -23,10 +23,10 @@ public class LessonFileTests
     public void There_are_enough_study_lessons_and_characters_for_a_school_year()
     {
         var study = Repo.Levels.Where(l => l.Exam != 1).ToList();
-        Assert.True(study.Count >= 40, $"{study.Count} study lessons");
+        Assert.True(study.Count >= 100, $"{study.Count} study lessons");
         Assert.All(study, l => Assert.InRange(l.Content.Split(',').Length, 4, 6));
         var distinct = Repo.LessonCharacters.Distinct().Count();
-        Assert.True(distinct >= 200, $"{distinct} distinct characters");
+        Assert.True(distinct >= 500, $"{distinct} distinct characters");
     }
 
     [Fact]

@@ -44,6 +44,23 @@ public class StrokeDataTests
         }
     }
 
+    // Stroke counts from the dictionary data of the chinese-stroke package: { "4E00": 1, ... }.
+    private static readonly Lazy<Dictionary<string, int>> DictionaryStrokeCounts = new(() =>
+    {
+        string path = Path.Combine(Repo.Paths.ContentDir, "node_modules", "chinese-stroke", "lib", "stroke_data.json");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+    });
+
+    [Theory]
+    [MemberData(nameof(LessonCharacters))]
+    public void Every_lesson_character_has_as_many_strokes_as_the_dictionary_counts(string character)
+    {
+        string code = char.ConvertToUtf32(character, 0).ToString("X4", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(DictionaryStrokeCounts.Value.TryGetValue(code, out int expected), $"the stroke-count dictionary has no {character}");
+        Assert.Equal(expected, Repo.Characters.Single(c => c.Character == character).Strokes.Length);
+    }
+
     [Theory]
     [MemberData(nameof(LessonCharacters))]
     public void The_character_file_copies_strokes_and_medians_unchanged(string character)

@@ -5,6 +5,10 @@ namespace Content.Tests;
 public class TextTests
 {
     private static readonly Lazy<Cedict> Dictionary = new(() => Cedict.Load(Repo.Paths.ContentDir));
+    private static readonly Lazy<CharFrequency> Frequency = new(() => CharFrequency.Load(Repo.Paths.ContentDir));
+
+    /// <summary>A sentence may use these, or any character taught up to its own lesson.</summary>
+    public const int CommonCharacters = 1500;
 
     public static TheoryData<string> Characters() => new(Repo.Characters.Select(c => c.Character));
 
@@ -36,6 +40,40 @@ public class TextTests
             Assert.DoesNotContain(' ', sentence);
         }
         Assert.Equal(3, Row(ch).Sentences.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Every_word_is_a_dictionary_entry(string ch)
+    {
+        var missing = Row(ch).Words.Where(w => Dictionary.Value.Readings(w).Count == 0).ToList();
+        Assert.True(missing.Count == 0, $"{ch}: not in CC-CEDICT: {string.Join(", ", missing)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Sentences_use_only_common_characters_or_characters_taught_by_their_lesson(string ch)
+    {
+        int lesson = Row(ch).LevelId;
+        var taught = Repo.Levels.Where(l => l.Exam != 1 && l.Id <= lesson).SelectMany(l => l.Content.Split(',')).ToHashSet();
+        foreach (var sentence in Row(ch).Sentences)
+        {
+            var rare = sentence.EnumerateRunes().Where(Hanzi.IsHanzi).Select(r => r.ToString())
+                .Where(c => !taught.Contains(c) && !Frequency.Value.IsAmongMostFrequent(c, CommonCharacters))
+                .Select(c => $"{c} (rank {Frequency.Value.Rank(c)?.ToString() ?? "none"})").Distinct().ToList();
+            Assert.True(rare.Count == 0, $"\"{sentence}\" (lesson {lesson}) uses {string.Join(", ", rare)}, neither among the {CommonCharacters} most frequent nor taught yet");
+        }
+    }
+
+    [Theory]
+    [InlineData("的", 1)]
+    [InlineData("一", 2)]
+    [InlineData("人", 7)]
+    public void The_frequency_list_ranks_the_most_common_characters_first(string ch, int rank)
+    {
+        Assert.Equal(rank, Frequency.Value.Rank(ch));
+        Assert.True(Frequency.Value.Count > 8000, $"{Frequency.Value.Count} characters in the list");
+        Assert.False(Frequency.Value.IsAmongMostFrequent("喵", CommonCharacters));
     }
 
     [Theory]

@@ -74,7 +74,8 @@ public sealed class PinyinDraft(Cedict dict)
         for (int k = 0; k < tokens.Count; k++)
         {
             var (t, p) = tokens[k];
-            if (p is not ("yi1" or "bu4")) continue;
+            // Only 一 and 不 themselves: 医 and 衣 also read yi1 and keep their tone.
+            if (!(t == "一" && p == "yi1") && !(t == "不" && p == "bu4")) continue;
             if (k + 1 >= tokens.Count || tokens[k + 1].Pinyin == ",") continue;
             var next = tokens[k + 1];
             if (t == "一")

@@ -32,7 +32,7 @@ public class BalloonCommandLineTests
 
             // a lesson the files do not have is a bad value like any other: refused before the run
             AppStatics.ResetForNewRun();
-            Assert.Equal(2, Program.Main(["--headless", "--frames", "90", "--balloon", "99", "--data-dir", dir]));
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "90", "--balloon", "999", "--data-dir", dir]));
         }
         finally
         {

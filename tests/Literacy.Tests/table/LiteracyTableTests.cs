@@ -114,8 +114,9 @@ public class LiteracyTableTests
     public void With_nothing_learned_the_learned_tab_hides_every_row_and_says_why()
     {
         using var f = new Fixture();
-        Assert.Equal(30, f.Table.mItemLiteracyTableCsList.Count); // 210 characters in rows of seven
-        Assert.Equal("0/210字", f.Table.textWordInfo.Content);
+        int characters = Literacy_DataFactory.Instance.wordDataList.Count;
+        Assert.Equal((characters + 6) / 7, f.Table.mItemLiteracyTableCsList.Count); // rows of seven
+        Assert.Equal($"0/{characters}字", f.Table.textWordInfo.Content);
         f.App.Tap(f.Table.itemMenuList[1].Owner);
         Assert.Empty(f.VisibleRows);
         Assert.True(f.Table.textEmpty.Owner.ActiveInHierarchy);
@@ -203,8 +204,9 @@ public class LiteracyTableTests
     {
         using var f = new Fixture("一,二,三,四,五,六,七,八,九,十");
         var view = f.Table.scrollGrid;
-        Assert.Equal(30, f.VisibleRows.Count);
-        Assert.True(view.MaxOffset >= 30 * itemLiteracyTableList.Height - view.ViewHeight);
+        int rows = (Literacy_DataFactory.Instance.wordDataList.Count + 6) / 7;
+        Assert.Equal(rows, f.VisibleRows.Count);
+        Assert.True(view.MaxOffset >= rows * itemLiteracyTableList.Height - view.ViewHeight);
         view.ScrollTo(2000);
         f.App.Tap(f.Table.itemMenuList[1].Owner);
         Assert.Equal(0f, view.Offset);
