@@ -18,8 +18,10 @@ public sealed class MarkerLook : Component
     /// <summary>A mark nearer than this to the previous dot shown draws no dot of its own.</summary>
     public const float DotMerge = 15f;
     public const float DiscSize = 104f;
-    public const float SmallDiscSize = 74f;
+    public const float SmallDiscSize = 62f;
     public const float ShortStrokeFillAlpha = 0.8f;
+    public const float EndMarkerSize = 44f;
+    public const float SmallEndMarkerSize = 30f;
 
     public ReadSVGBase reader;
     public Image disc;
@@ -48,13 +50,21 @@ public sealed class MarkerLook : Component
 
     private void FitStroke(List<Vector3> points, List<SceneObject> marks)
     {
-        IsShortStroke = Length(points) < ShortStroke;
-        var size = IsShortStroke ? SmallDiscSize : DiscSize;
+        var length = Length(points);
+        IsShortStroke = length < ShortStroke;
+        // about half the stroke's length wide, between the small and the full disc
+        var size = Math.Clamp(length * 0.55f, SmallDiscSize, DiscSize);
+        var small = size < (SmallDiscSize + DiscSize) / 2;
         disc.Owner.Size = new Vector2(size, size);
         disc.Color = Theme.Primary.WithAlpha(IsShortStroke ? ShortStrokeFillAlpha : 1f);
         disc.ShadowColor = new Rgba(0, 0, 0, IsShortStroke ? 0.08f : 0.22f);
-        disc.BorderWidth = IsShortStroke ? 6 : 9;
-        arrow.Size = new Vector2(size * (IsShortStroke ? 0.66f : 0.58f), size * (IsShortStroke ? 0.66f : 0.58f));
+        disc.BorderWidth = small ? 6 : 9;
+        var arrowSize = size * (small ? 0.7f : 0.58f);
+        arrow.Size = new Vector2(arrowSize, arrowSize);
+        var end = IsShortStroke ? SmallEndMarkerSize : EndMarkerSize;
+        reader.imageEnd.Size = new Vector2(end, end);
+        var ring = reader.imageEnd.GetComponent<Image>();
+        if (ring != null) ring.BorderWidth = IsShortStroke ? 7 : 9;
 
         var shown = points[0];
         for (var i = 1; i < marks.Count; i++)

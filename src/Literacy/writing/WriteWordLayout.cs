@@ -205,7 +205,7 @@ public static class WriteWordLayout
 
     private static SceneObject BuildEndMarker(SceneObject parent)
     {
-        var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(44, 44) };
+        var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(MarkerLook.EndMarkerSize, MarkerLook.EndMarkerSize) };
         var img = end.AddComponent<Image>();
         img.Shape = ImageShape.Ellipse;
         img.Color = Rgba.White;
