@@ -43,7 +43,9 @@ public sealed class MarkerLook : Component
             FitStroke(points, marks);
         }
         if (reader.m_curStrokeIndex >= reader.m_svgStrokes.Count) return; // written: the marker is on its way off
-        var at = reader.isWriteWord ? Math.Min(reader.autoReadAnimationIndex, points.Count - 1) : 0;
+        // the marker rides on a point of the stroke (its start, the point reached, or the hint's);
+        // the arrow looks on from there
+        var at = Nearest(points, Owner.LocalPosition);
         var angle = LeadAngle(points, at, ArrowReach);
         if (float.IsFinite(angle)) arrow.WorldRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
     }
@@ -75,6 +77,14 @@ public sealed class MarkerLook : Component
             dot.SetActive(!merged);
             if (!merged) shown = points[i];
         }
+    }
+
+    private static int Nearest(List<Vector3> points, Vector3 p)
+    {
+        var best = 0;
+        for (var i = 1; i < points.Count; i++)
+            if (Vector3.DistanceSquared(points[i], p) < Vector3.DistanceSquared(points[best], p)) best = i;
+        return best;
     }
 
     /// <summary>The stroke's length along its points.</summary>
