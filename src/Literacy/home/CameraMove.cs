@@ -40,7 +40,7 @@ public sealed class CameraMove : Component
             case TouchPhase.Moved:
             {
                 StopGlide(); // the finger has the map again
-                var d = touch.DeltaPosition.X / 100f;
+                var d = ReferencePixels(touch.DeltaPosition.X) / 100f;
                 Rig.WorldPosition = getToPos(d);
                 RotateSkybox(d / 10f);
                 break;
@@ -48,12 +48,17 @@ public sealed class CameraMove : Component
             case TouchPhase.Ended:
                 mDistanceNum = touch.DeltaPosition.X;
                 StopGlide();
-                _glide = Rig.TweenPosition(getToPos(mDistanceNum * 0.5f), 0.5f).OnComplete(moveFinish);
+                var glide = ReferencePixels(mDistanceNum) * 0.5f;
+                _glide = Rig.TweenPosition(getToPos(glide), 0.5f).OnComplete(moveFinish);
                 isAutoMove = true;
-                autoMoveSpeed = mDistanceNum * 0.5f / 300f;
+                autoMoveSpeed = glide / 300f;
                 break;
         }
     }
+
+    // The drag figures were made for a 1920-pixel-wide screen: a finger movement counts as that many
+    // pixels of such a screen, so the map follows the finger alike at any window size.
+    private static float ReferencePixels(float screenPixels) => screenPixels * Define.screen_width_ratio;
 
     /// <summary>The camera moved x units towards smaller x, clamped to the markers.</summary>
     public Vector3 getToPos(float x)

@@ -40,6 +40,9 @@ public static class HomeScene
         var heroes = new SceneObject(engine, "PlayerHeroArr", world);
         var dragon = Player.Build(engine, "PlayerHero0", heroes, HomeModels.Dragon, 1.05f);
         var bird = Player.Build(engine, "PlayerHero1", heroes, HomeModels.Bird, 1.1f);
+        // neither animal shows before the map is built and the chosen one is put on its lesson
+        dragon.Owner.SetActive(false);
+        bird.Owner.SetActive(false);
 
         var home = BuildHomeUI(engine, canvas);
         home.levelManager = levelManager;

@@ -36,10 +36,7 @@ public sealed class ItemLevelUIItem : Component
             clound.SetActive(false);
             textStudy.Owner.SetActive(true);
             if ((Manager?.curStudyMax ?? 0) >= levelData.id) StarBorder.SetActive(true);
-            // the review bubble is a sky-blue balloon: it opens a game, not a lesson
-            var bubble = levelStudy.GetComponent<Image>();
-            if (bubble != null) { bubble.Color = Theme.Secondary; bubble.BorderColor = Rgba.White; }
-            textStudy.Color = Rgba.White;
+            ShowReviewLook();
         }
         Owner.LocalScale = Vector3.One;
     }
@@ -62,6 +59,7 @@ public sealed class ItemLevelUIItem : Component
             {
                 levelNoStudy.SetActive(false);
             }
+            ShowReviewLook();
             return;
         }
         if (Literacy_DataFactory.Instance.isStudyWord(textStudy.Content))
@@ -74,6 +72,27 @@ public sealed class ItemLevelUIItem : Component
         {
             levelNoStudy.SetActive(false);
         }
+    }
+
+    /// <summary>A locked review bubble: cool grey with a dark character, so it reads under its padlock.</summary>
+    public static readonly Rgba ReviewLockedFill = Rgba.Hex("#D5DEE8");
+    public static readonly Rgba ReviewLockedInk = Rgba.Hex("#4C5B73");
+
+    // The review bubble is a sky-blue balloon (it opens a game, not a lesson). Locked, a grey veil
+    // over its white character would leave pale on pale; it turns grey itself and keeps the veil
+    // only as the padlock's touch area.
+    private void ShowReviewLook()
+    {
+        var locked = levelNoStudy.ActiveSelf;
+        var bubble = levelStudy.GetComponent<Image>();
+        if (bubble != null)
+        {
+            bubble.Color = locked ? ReviewLockedFill : Theme.Secondary;
+            bubble.BorderColor = Rgba.White;
+        }
+        var veil = levelNoStudy.GetComponent<Image>();
+        if (veil != null) veil.Color = locked ? Rgba.Clear : Theme.Locked;
+        textStudy.Color = locked ? ReviewLockedInk : Rgba.White;
     }
 
     public void OnBtnStudyEnter() => levelStudy.GetComponent<Animator>()?.SetTrigger("Pressed");

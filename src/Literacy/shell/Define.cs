@@ -9,6 +9,7 @@ public static class Define
 {
     private static bool _ready;
     private static string[] _agreementUrl = [];
+    private static int _screenWidth, _screenHeight;
     private static float _screenWidthHalf, _screenHeightHalf, _screenWidthRatio, _screenHeightRatio;
 
     public const float UI_Width = 1920.0f;
@@ -21,30 +22,43 @@ public static class Define
     public static float screen_width_ratio { get { Ensure(); return _screenWidthRatio; } }
     public static float screen_height_ratio { get { Ensure(); return _screenHeightRatio; } }
 
-    // Fixed the first time any value is used, from the screen size at that moment.
+    // The policy pages are fixed at first use; the screen mapping follows the window, which a
+    // desktop user can resize or make full screen at any time.
     private static void Ensure()
     {
-        if (_ready) return;
         var engine = Engine.Current ?? throw new InvalidOperationException("Define used before the engine started");
-        Init(engine.ScreenWidth, engine.ScreenHeight, AppConfig.Current.PolicyPageBase);
+        if (!_ready) Init(engine.ScreenWidth, engine.ScreenHeight, AppConfig.Current.PolicyPageBase);
+        else if (engine.ScreenWidth != _screenWidth || engine.ScreenHeight != _screenHeight) SetScreen(engine.ScreenWidth, engine.ScreenHeight);
     }
 
     internal static void Init(int screenWidth, int screenHeight, string policyBase)
     {
-        _screenWidthHalf = screenWidth / 2;
-        _screenHeightHalf = screenHeight / 2;
-        _screenWidthRatio = UI_Width / screenWidth;
-        _screenHeightRatio = UI_Height / screenHeight;
+        SetScreen(screenWidth, screenHeight);
         var b = policyBase.EndsWith('/') ? policyBase : policyBase + "/";
         _agreementUrl = [b + "fw.html", b + "ys-literacy.html"];
         _ready = true;
     }
 
+    private static void SetScreen(int screenWidth, int screenHeight)
+    {
+        // a minimised window reports no size; the last real mapping is kept for it
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        _screenWidth = screenWidth;
+        _screenHeight = screenHeight;
+        _screenWidthHalf = screenWidth / 2;
+        _screenHeightHalf = screenHeight / 2;
+        _screenWidthRatio = UI_Width / screenWidth;
+        _screenHeightRatio = UI_Height / screenHeight;
+    }
+
     internal static void ResetForNewRun() => _ready = false;
 
     /// <summary>A screen point (pixels, bottom-left origin) in the 1920 × 1080 layout (centre origin); z unchanged.</summary>
-    public static Vector3 ScreenToLayout(Vector3 screen) =>
-        new((screen.X - screen_width_half) * screen_width_ratio, (screen.Y - screen_height_half) * screen_height_ratio, screen.Z);
+    public static Vector3 ScreenToLayout(Vector3 screen)
+    {
+        Ensure();
+        return new((screen.X - _screenWidthHalf) * _screenWidthRatio, (screen.Y - _screenHeightHalf) * _screenHeightRatio, screen.Z);
+    }
 
     /// <summary>Local date and time "yyyyMMddHHmmss" and 8 random characters.</summary>
     public static string GetUniqueKey()

@@ -16,6 +16,7 @@ public sealed class LoadScene : Component
     public Text textLog;
     public SceneObject privacyDialog;
     public SceneObject imgLoadBg;
+    public SceneObject? imgOpening;
     // set from the ad SDK's own thread, read every frame on the main thread
     public volatile bool mIsSdkFinish;
 
@@ -74,6 +75,7 @@ public sealed class LoadScene : Component
     {
         if (IsDestroyed) return;
         InitAllSDK();
+        imgOpening?.SetActive(true); // the dialog is gone: show that the app is on its way
     }
 
     public void SplashAdFinish(object? sender, EventArgs e)
@@ -103,6 +105,7 @@ public sealed class LoadScene : Component
         if (_opening) return;
         _opening = true;
         imgLoadBg.SetActive(false);
+        imgOpening?.SetActive(true);
         Invoke(nameof(_openMainScene), 1f);
     }
 
@@ -115,15 +118,9 @@ public sealed class LoadScene : Component
         var canvas = new SceneObject(engine, "Canvas") { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();
         var screen = new SceneObject(engine, "LoadScene", canvas) { Size = canvas.Size };
-        var bg = Theme.Element("imgLoadBg", screen, new Vector2(Canvas.ReferenceWidth * 2, Canvas.ReferenceHeight * 2));
-        bg.AddComponent<Image>().Color = Theme.SkyTop;
-        var title = Theme.Element("title", bg, new Vector2(1200, 200), new Vector2(0, 120));
-        Theme.SkyLabel(title, "识字乐园", 140);
-        var sub = Theme.Element("subtitle", bg, new Vector2(1200, 80), new Vector2(0, -20));
-        Theme.SkyLabel(sub, "一起来认字、写字、读字吧！", 48);
-        var ring = Theme.Element("busy", bg, new Vector2(120, 120), new Vector2(0, -200));
-        ring.AddComponent<BusyRing>();
-        ring.AddComponent<Spinner>();
+        var bg = LoadingLook.Build(screen, "imgLoadBg");
+        var opening = LoadingLook.Build(screen, "imgOpening"); // shown while the main scene is on its way
+        opening.SetActive(false);
         var log = Theme.Element("textLog", screen, new Vector2(1800, 40), new Vector2(0, -510));
         var logText = Theme.Label(log, "", 22, Theme.Ink.WithAlpha(0.45f), TextAlign.MiddleCenter);
         var dialog = PrivacyDialog.Build(screen);
@@ -131,6 +128,7 @@ public sealed class LoadScene : Component
         load.textLog = logText;
         load.privacyDialog = dialog;
         load.imgLoadBg = bg;
+        load.imgOpening = opening;
     }
 }
 

@@ -16,6 +16,7 @@ public static class MainScene
         var manager = new SceneObject(engine, "LiteracyManager");
         var controller = manager.AddComponent<LiteracyManager>();
         HomeScene.Build(engine, canvas, controller);
+        LoadingCurtain.Build(canvas);
     }
 }
 

@@ -227,11 +227,12 @@ public abstract class ReadSVGBase : Component
             imageStart.SetActive(true);
             imageEnd.SetActive(true);
         }
-        imageStart.LocalPosition = pts[0];
-        imageStart.SiblingIndex = 3;
-        SetAngle(imageStart, angle_360(pts[1], pts[0]));
+        // the start marker is drawn last, so on a short stroke the end marker never hides its arrow
         imageEnd.LocalPosition = pts[0];
-        imageEnd.SiblingIndex = 4;
+        imageEnd.SiblingIndex = 3;
+        imageStart.LocalPosition = pts[0];
+        imageStart.SiblingIndex = 4;
+        SetAngle(imageStart, angle_360(pts[1], pts[0]));
 
         foreach (var m in medianWriteObj) m.Destroy();
         medianWriteObj.Clear();

@@ -78,7 +78,7 @@ public sealed class WriteTracer : Component
 {
     public ReadSVGBase Reader;
     public int StrokesToWrite;
-    /// <summary>How far along the next stroke the finger stops and stays (0 to 1).</summary>
+    /// <summary>How far along the next stroke the finger stops and stays (0 to 1; 0: the finger waits before the start marker).</summary>
     public float HoldAt = 0.5f;
     private int _stroke = -1;
     private int _point;
@@ -96,6 +96,8 @@ public sealed class WriteTracer : Component
             // wait for the stroke to be laid out and its marks revealed, then press the start marker
             if (Reader.isWriteWord || Reader.m_curStrokeIndex >= Reader.m_svgStrokes.Count || n < 2) return;
             if (Reader.m_DotPathIndex < Reader.medianWriteObj.Count) return;
+            // a hold at 0 leaves the next stroke laid out and untouched, its start marker waiting
+            if (Reader.m_curStrokeIndex >= StrokesToWrite && HoldAt <= 0) return;
             _stroke = Reader.m_curStrokeIndex;
             _point = 0;
             _down = true;

@@ -16,8 +16,11 @@ public static class WriteWordLayout
     public const string DemoPath = "UI/Study/ReadSVGDemo";
 
     public const float FrameSize = 1024f;
-    public const float FrameScale = 0.74f;
-    /// <summary>The start marker's touch circle in frame units (≈ 111 layout units on screen).</summary>
+    /// <summary>The frame's scale in the layout: the 田字格 card (about 732 units) fits the study panel's 780-unit stage with a margin.</summary>
+    public const float FrameScale = 0.68f;
+    /// <summary>The card's margin around the 田字格, in layout units.</summary>
+    public const float CardMargin = 18f;
+    /// <summary>The start marker's touch circle in frame units (102 layout units on screen: a small finger's target).</summary>
     public const float StartMarkerSize = 150f;
     /// <summary>A path mark's touch circle in frame units: wide enough that a finger on the line always meets one.</summary>
     public const float MarkTouchSize = 110f;
@@ -88,7 +91,7 @@ public static class WriteWordLayout
     {
         var engine = node.Engine;
         var side = FrameSize * FrameScale;
-        var grid = Theme.Element("grid", node, new Vector2(side + 36, side + 36));
+        var grid = Theme.Element("grid", node, new Vector2(side + 2 * CardMargin, side + 2 * CardMargin));
         var card = grid.AddComponent<Image>();
         card.Shape = ImageShape.Rounded;
         card.CornerRadius = 28;
@@ -141,6 +144,10 @@ public static class WriteWordLayout
         reader.drawComponent = brush;
         reader.brushColor = Written;
         start.AddComponent<StartMarkerInput>().reader = reader;
+        var look = start.AddComponent<MarkerLook>();
+        look.reader = reader;
+        look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
+        look.arrow = start.FindChild("arrow")!;
         return new Parts { Root = node, Frame = origin, Reader = reader, Brush = brush };
     }
 
@@ -189,8 +196,8 @@ public static class WriteWordLayout
         var hit = start.AddComponent<Image>();
         hit.Shape = ImageShape.Ellipse;
         hit.Color = Rgba.Clear;
-        var disc = new SceneObject(engine, "disc", start) { Size = new Vector2(104, 104) };
-        var img = Theme.Disc(disc, Theme.Primary, Rgba.White, 9, 0.22f, 6, 16);
+        var disc = new SceneObject(engine, "disc", start) { Size = new Vector2(MarkerLook.DiscSize, MarkerLook.DiscSize) };
+        Theme.Disc(disc, Theme.Primary, Rgba.White, 9, 0.22f, 6, 16);
         var arrow = new SceneObject(engine, "arrow", start) { Size = new Vector2(60, 60) };
         arrow.AddComponent<ArrowGlyph>().Color = Rgba.White;
         return start;
@@ -198,7 +205,7 @@ public static class WriteWordLayout
 
     private static SceneObject BuildEndMarker(SceneObject parent)
     {
-        var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(44, 44) };
+        var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(MarkerLook.EndMarkerSize, MarkerLook.EndMarkerSize) };
         var img = end.AddComponent<Image>();
         img.Shape = ImageShape.Ellipse;
         img.Color = Rgba.White;

@@ -109,7 +109,7 @@ internal sealed class SplashView : Component
         clip.Duration = sdk.Config.SplashSeconds;
         var view = root.AddComponent<SplashView>();
         var cardObj = AdUi.Element("Card", root, 900, 520, 0, -10);
-        AdUi.Box(cardObj, AdUi.Cream.WithAlpha(0.96f), 44, shadow: true);
+        AdUi.Box(cardObj, AdUi.Cream, 44, shadow: true); // opaque: the clip behind must not show through
         cardObj.AddComponent<Button>().AddListener(view.OnCardClick);
         cardObj.GetComponent<Button>()!.PressScale = 0.98f;
         var icon = AdUi.Element("Icon", cardObj, 150, 150, 0, 140);

@@ -9,9 +9,9 @@ internal sealed class BalloonGame : IDisposable
     public TestApp App { get; }
     public GameBalloonUI Panel { get; }
 
-    public BalloonGame(int level = 3, Action<SettingsStore>? seed = null)
+    public BalloonGame(int level = 3, Action<SettingsStore>? seed = null, int width = 1920, int height = 1080)
     {
-        App = new TestApp(seed);
+        App = new TestApp(seed, width, height);
         App.WaitLoaded();
         Panel = BalloonLauncher.Open(Literacy_DataFactory.Instance.GetFindLevel(level)!)!;
         Assert.NotNull(Panel);

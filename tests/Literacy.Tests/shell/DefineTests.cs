@@ -15,12 +15,18 @@ public class DefineTests
     }
 
     [Fact]
-    public void Odd_heights_are_halved_with_integer_division_and_fixed_at_first_use()
+    public void Odd_sizes_are_halved_with_integer_division_and_the_mapping_follows_the_screen()
     {
         using var app = new TestApp(width: 1920, height: 1081);
         Assert.Equal(540f, Define.screen_height_half);
-        ((HeadlessBackend)app.Engine.Backend).ScreenHeight = 2000;
-        Assert.Equal(540f, Define.screen_height_half);
+        var backend = (HeadlessBackend)app.Engine.Backend;
+        (backend.ScreenWidth, backend.ScreenHeight) = (1601, 900);
+        Assert.Equal((800f, 450f, 1920f / 1601, 1.2f), (Define.screen_width_half, Define.screen_height_half, Define.screen_width_ratio, Define.screen_height_ratio));
+        Assert.Equal(new Vector3(0, 0, 3), Define.ScreenToLayout(new Vector3(800, 450, 3)));
+        // a minimised window has no size: the last mapping stands rather than dividing by zero
+        (backend.ScreenWidth, backend.ScreenHeight) = (0, 0);
+        Assert.Equal(540f, Define.ScreenToLayout(new Vector3(1600, 900, 0)).Y, 4);
+        Assert.Equal((800f, 1.2f), (Define.screen_width_half, Define.screen_height_ratio));
     }
 
     [Fact]

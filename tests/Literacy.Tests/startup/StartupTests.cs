@@ -4,7 +4,7 @@ namespace Literacy.Tests;
 
 public class StartupTests
 {
-    private static TestApp Start(Action<SettingsStore>? seed = null, string splash = "loadFail")
+    internal static TestApp Start(Action<SettingsStore>? seed = null, string splash = "loadFail")
     {
         var app = new TestApp(seed, loadMainScene: false);
         var shipped = AppConfig.Load(app.Engine.Resources);
@@ -19,9 +19,9 @@ public class StartupTests
         return app;
     }
 
-    private static LoadScene Screen(TestApp app) => app.Engine.Find("LoadScene")!.GetComponent<LoadScene>()!;
+    internal static LoadScene Screen(TestApp app) => app.Engine.Find("LoadScene")!.GetComponent<LoadScene>()!;
 
-    private static void WaitForSdk(TestApp app)
+    internal static void WaitForSdk(TestApp app)
     {
         Assert.True(AD.Instance!.Sdk.StartThread!.Join(TimeSpan.FromSeconds(10)), "the ad SDK did not report back");
         app.Engine.Frame(1f / 60f); // the flag is acted on in the next frame

@@ -7,15 +7,16 @@ namespace Literacy.Tests.Writing;
 /// <summary>The write step on the headless app: a writing panel, a character, a finger in simulated time.</summary>
 internal sealed class WritingRig : IDisposable
 {
-    public TestApp App { get; } = new();
+    public TestApp App { get; }
     public WriteWord Step { get; }
     public ReadSVGPrefab Reader => Step.readSVGPrefab;
     public int WriteWordFinishCount;
     public int StudyStepFinishCount;
     public double? StudyStepFinishAt;
 
-    public WritingRig(Character? character = null, string word = "天")
+    public WritingRig(Character? character = null, string word = "天", int width = 1920, int height = 1080)
     {
+        App = new TestApp(width: width, height: height);
         App.WaitLoaded();
         var panel = UIManager.Instance!.CreateUI(WriteWordLayout.PanelPath)!;
         Step = panel.GetComponentInChildren<WriteWord>()!;

@@ -120,13 +120,7 @@ public sealed class itemGameBalloonPrefab : Component
     }
 
     /// <summary>A screen point (pixels, bottom-left origin) as a point of the 1920 × 1080 panel (centre origin); z kept.</summary>
-    public Vector3 format_Position(Vector3 pos)
-    {
-        // the current screen size, so labels stay on their balloons after the window is resized
-        var w = Math.Max(1, Engine.ScreenWidth);
-        var h = Math.Max(1, Engine.ScreenHeight);
-        return new Vector3((pos.X - w / 2) * (Define.UI_Width / w), (pos.Y - h / 2) * (Define.UI_Height / h), pos.Z);
-    }
+    public Vector3 format_Position(Vector3 pos) => Define.ScreenToLayout(pos);
 
     public void OnBtnStudy()
     {
