@@ -87,7 +87,7 @@ public static class Program
         {
             backend = options.Headless
                 ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats,
+                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats, TargetFps = options.FrameStats ? 0 : 60,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
         }
         catch (Exception ex)
@@ -110,7 +110,7 @@ public static class Program
         if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
         if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
 
-        var stats = new List<double>();
+        var stats = new FrameStats();
         var work = new Stopwatch();
         var frames = 0;
         var windowed = backend as RaylibBackend;
@@ -128,6 +128,7 @@ public static class Program
                 last = now;
             }
             frames++;
+            stats.FrameStarted();
             var isLast = options.Frames is int n && frames >= n;
             if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
             work.Restart();
@@ -135,11 +136,11 @@ public static class Program
             var updateMs = work.Elapsed.TotalMilliseconds;
             engine.Render();
             var frameMs = windowed != null ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
-            if (frames > 30) stats.Add(frameMs); // the first half second includes loading, font atlases and JIT
+            stats.FrameWorked(frameMs);
             if (isLast) break;
             if (options.Headless && options.Frames == null) Thread.Sleep(16);
         }
-        if (options.FrameStats) PrintStats(stats, frames);
+        if (options.FrameStats) stats.Print();
         Log.Info($"Exiting after {frames} frames");
         Log.SetFile(null);
         return 0;
@@ -149,16 +150,6 @@ public static class Program
     {
         var host = new SceneObject(engine, "TipOnStart");
         host.AddComponent<StartupTip>().Message = tip;
-    }
-
-    private static void PrintStats(List<double> ms, int frames)
-    {
-        ms.Sort();
-        double P(double q) => ms.Count == 0 ? 0 : ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(q * ms.Count) - 1)];
-        using var proc = Process.GetCurrentProcess();
-        Console.WriteLine($"frames: {frames}");
-        Console.WriteLine($"frame work ms: p50 {P(0.50):F2}  p95 {P(0.95):F2}  p99 {P(0.99):F2}  max {(ms.Count == 0 ? 0 : ms[^1]):F2}  (over {ms.Count} frames, vsync wait excluded)");
-        Console.WriteLine($"peak memory: {proc.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MiB working set, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MiB managed heap");
     }
 }
 

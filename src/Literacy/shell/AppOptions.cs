@@ -52,7 +52,7 @@ public sealed class AppOptions
           --headless         run without a window or sound (simulated 60 fps clock)
           --frames N         run N frames, then exit cleanly
           --screenshot FILE  save the last frame as a PNG (windowed; frames step a fixed 1/60 s)
-          --frame-stats      print frame work times (p50/p95/p99/max) and peak memory at exit
+          --frame-stats      print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit
           --verbose          print the log's information lines here too (errors always are; the log file has both)
           --size WxH         window size in pixels (default 1280x720)
           --tip TEXT         show TEXT as a tip once the main scene is up
