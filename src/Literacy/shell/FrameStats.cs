@@ -7,7 +7,7 @@ namespace Literacy;
 /// software rasteriser does its work is inside it), the work time beside it (update + draw, swap
 /// excluded), managed bytes allocated per frame, start-up and peak memory.
 /// </summary>
-internal sealed class FrameStats
+public sealed class FrameStats
 {
     // the first half second includes loading, font atlases and JIT
     private const int WarmUpFrames = 30;

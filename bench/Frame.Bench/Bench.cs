@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Frame.Bench;
+
+/// <summary>One app screen as the command-line options that open it.</summary>
+internal sealed record Screen(string Name, string Options, int Lessons = 0, int StudyLevel = 0);
+
+/// <summary>The figures one run printed (its --frame-stats lines).</summary>
+internal sealed class RunFigures
+{
+    public double WholeP50, WholeP95, WholeMax, WorkP50, WorkP99, WorkMax, AllocP50, AllocMean, StartupMs, PeakMiB;
+    public bool Ok;
+
+    private static readonly Regex Line = new(@"^(?<what>frame work ms|whole frame ms|allocated bytes per frame): p50 (?<p50>[\d.]+)\s+p95 (?<p95>[\d.]+)\s+p99 (?<p99>[\d.]+)\s+max (?<max>[\d.]+)(.*mean (?<mean>[\d.]+))?", RegexOptions.Compiled);
+
+    public static RunFigures Parse(string output)
+    {
+        var f = new RunFigures();
+        static double D(Group g) => g.Success ? double.Parse(g.Value, CultureInfo.InvariantCulture) : 0;
+        foreach (var raw in output.Split('\n'))
+        {
+            var line = raw.Trim();
+            var m = Line.Match(line);
+            if (m.Success)
+            {
+                switch (m.Groups["what"].Value)
+                {
+                    case "frame work ms": f.WorkP50 = D(m.Groups["p50"]); f.WorkP99 = D(m.Groups["p99"]); f.WorkMax = D(m.Groups["max"]); break;
+                    case "whole frame ms": f.WholeP50 = D(m.Groups["p50"]); f.WholeP95 = D(m.Groups["p95"]); f.WholeMax = D(m.Groups["max"]); f.Ok = true; break;
+                    default: f.AllocP50 = D(m.Groups["p50"]); f.AllocMean = D(m.Groups["mean"]); break;
+                }
+            }
+            else if (line.StartsWith("startup ms: ", StringComparison.Ordinal)) f.StartupMs = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("peak memory: ", StringComparison.Ordinal)) f.PeakMiB = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
+        }
+        return f;
+    }
+}
+
+internal sealed class Bench
+{
+    private readonly string _appDir;
+    private readonly string? _only;
+    private readonly string _scratch = Path.Combine(Path.GetTempPath(), "frame-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+    private readonly List<string> _table = new();
+    public int Rounds = 3, Frames = 600;
+    public (int W, int H)[] Sizes = [(1280, 720)];
+
+    public Bench(string appDir, string? only)
+    {
+        _appDir = appDir;
+        _only = only;
+    }
+
+    public static string DefaultAppDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Literacy.sln"))) dir = dir.Parent;
+        if (dir == null) return AppContext.BaseDirectory;
+        return Path.Combine(dir.FullName, "src", "Literacy", "bin", "Release", "net10.0");
+    }
+
+    public static (int, int) ParseSize(string s)
+    {
+        var p = s.Split('x');
+        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    private static readonly Screen[] Screens =
+    [
+        new("home map", "--main-scene"),
+        new("study panel, autoplay", "--study 1 --autoplay"),
+        new("writing 天, tracing", "--write 天 --trace 3"),
+        new("balloon game, autoplay", "--balloon 3 --balloon-autoplay"),
+        new("literacy table", "--open table"),
+    ];
+
+    private static readonly Screen[] BigMaps =
+    [
+        new("home map, 150 lessons, at the last", "--main-scene", 150, 149),
+        new("home map, 1,000 lessons", "--main-scene", 1000),
+        new("home map, 5,000 lessons", "--main-scene", 5000),
+    ];
+
+    private bool Wanted(Screen s) => _only == null || s.Name.Contains(_only, StringComparison.OrdinalIgnoreCase);
+
+    public int Run()
+    {
+        var exe = Path.Combine(_appDir, "Literacy");
+        if (!File.Exists(exe) && !File.Exists(exe + ".exe")) { Console.Error.WriteLine($"no app build in {_appDir} (build it: dotnet build -c Release src/Literacy, or pass --app DIR)"); return 2; }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "") { Console.Error.WriteLine("DISPLAY is not set: start an Xvfb and set DISPLAY"); return 2; }
+        Directory.CreateDirectory(_scratch);
+        try
+        {
+            Console.WriteLine($"app: {_appDir}; {Rounds} round(s) of {Frames} frames; vsync off; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Header();
+            foreach (var (w, h) in Sizes) Windowed(w, h, w == Sizes[0].W ? Screens.Concat(BigMaps) : Screens);
+            Headless();
+            Lesson();
+            Console.WriteLine();
+            foreach (var line in _table) Console.WriteLine(line);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(_scratch, true); } catch (IOException) { }
+        }
+    }
+
+    private void Header()
+    {
+        _table.Add($"| {"figure",-58} | {"screen",-12} | {"bare",-12} | {"ratio",-6} | target |");
+        _table.Add($"|{new string('-', 60)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 8)}|--------|");
+    }
+
+    private void Row(string figure, double screen, double bare, string unit, double target)
+    {
+        var ratio = bare > 0 ? screen / bare : double.NaN;
+        var met = double.IsNaN(target) ? "" : ratio <= target ? $"<= {target:0.0##}x met" : $"<= {target:0.0##}x NOT met";
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-58} | {screen,8:0.00} {unit,-3} | {bare,8:0.00} {unit,-3} | {ratio,5:0.00}x | {met} |"));
+        Console.WriteLine(_table[^1]);
+    }
+
+    private void Absolute(string figure, double value, string unit, string target)
+    {
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-58} | {value,8:0.00} {unit,-3} | {"",12} | {"",6} | {target} |"));
+        Console.WriteLine(_table[^1]);
+    }
+
+    private void Windowed(int w, int h, IEnumerable<Screen> screens)
+    {
+        var size = $"{w}x{h}";
+        foreach (var screen in screens.Where(Wanted))
+        {
+            var bare = new List<RunFigures>();
+            var app = new List<RunFigures>();
+            for (var r = 0; r < Rounds; r++)
+            {
+                bare.Add(RunBare(size));
+                app.Add(RunApp(screen, $"--size {size} --frames {Frames}"));
+            }
+            var b = Median(bare.Where(f => f.Ok));
+            var a = Median(app.Where(f => f.Ok));
+            if (a == null || b == null) { Console.WriteLine($"{screen.Name} at {size}: a run failed"); continue; }
+            Row($"{screen.Name} {size}: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5);
+            Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5);
+            if (screen.Options.Contains("--autoplay", StringComparison.Ordinal) && screen.Options.Contains("--study", StringComparison.Ordinal))
+                Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => f.WholeMax), "ms", "<= 33 ms");
+            if (screen.Name == "home map" && w == Sizes[0].W)
+            {
+                Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0);
+                Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.6);
+            }
+        }
+    }
+
+    private void Headless()
+    {
+        foreach (var screen in Screens.Concat(BigMaps).Where(Wanted))
+        {
+            var runs = Enumerable.Range(0, Rounds).Select(_ => RunApp(screen, $"--headless --frames {Frames}")).Where(f => f.Ok).ToList();
+            if (runs.Count == 0) { Console.WriteLine($"{screen.Name}, headless: the run failed"); continue; }
+            var m = Median(runs)!;
+            Absolute($"{screen.Name}, headless: app time p99", m.WorkP99, "ms", "<= 1 ms");
+            Absolute($"{screen.Name}, headless: bytes allocated per frame (p50)", m.AllocP50, "B", "0 on map, study, tracing");
+        }
+    }
+
+    private void Lesson()
+    {
+        if (_only != null && !"scripted lesson".Contains(_only, StringComparison.OrdinalIgnoreCase)) return;
+        var worst = new List<double>();
+        for (var r = 0; r < Rounds; r++)
+        {
+            var output = Exec(Environment.ProcessPath!, ["lesson", "--app", _appDir], null);
+            Console.Write(output);
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("longest frame ms: ", StringComparison.Ordinal));
+            if (line != null) worst.Add(double.Parse(line.Split(' ')[3], CultureInfo.InvariantCulture));
+        }
+        if (worst.Count > 0) Absolute("scripted lesson, headless: longest frame (median of rounds)", worst.OrderBy(x => x).ElementAt(worst.Count / 2), "ms", "<= 8 ms");
+    }
+
+    private RunFigures RunBare(string size)
+    {
+        var f = RunFigures.Parse(Exec(Environment.ProcessPath!, ["bare", "--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--app", _appDir], null));
+        if (!f.Ok) Console.WriteLine("the bare window's run failed");
+        return f;
+    }
+
+    private RunFigures RunApp(Screen screen, string extra)
+    {
+        var dataDir = Path.Combine(_scratch, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        if (screen.StudyLevel > 0) File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"StudyLevelKey\":{screen.StudyLevel}}}");
+        var dir = screen.Lessons > 0 ? AppWithLessons(screen.Lessons) : _appDir;
+        var args = new List<string> { "--data-dir", dataDir, "--frame-stats" };
+        args.AddRange(screen.Options.Split(' '));
+        args.AddRange(extra.Split(' '));
+        var output = Exec(Path.Combine(dir, "Literacy"), args, null);
+        var f = RunFigures.Parse(output);
+        if (!f.Ok) Console.WriteLine($"{screen.Name} ({extra}): no figures; the run said:\n{string.Join('\n', output.Split('\n').TakeLast(8))}");
+        return f;
+    }
+
+    /// <summary>A copy of the app whose lesson file holds <paramref name="lessons"/> lessons (the shipped ones repeated).</summary>
+    private string AppWithLessons(int lessons)
+    {
+        var dir = Path.Combine(_scratch, "app-" + lessons.ToString(CultureInfo.InvariantCulture));
+        if (Directory.Exists(dir)) return dir;
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.GetFiles(_appDir)) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(dir, "Literacy"), File.GetUnixFileMode(Path.Combine(_appDir, "Literacy")));
+        foreach (var sub in Directory.GetDirectories(_appDir).Where(d => Path.GetFileName(d) != "Resources"))
+            Directory.CreateSymbolicLink(Path.Combine(dir, Path.GetFileName(sub)), sub);
+        var res = Path.Combine(dir, "Resources");
+        Directory.CreateDirectory(Path.Combine(res, "hanziJsons"));
+        foreach (var entry in Directory.GetFileSystemEntries(Path.Combine(_appDir, "Resources")).Where(e => Path.GetFileName(e) != "hanziJsons"))
+        {
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(res, Path.GetFileName(entry)), entry);
+            else File.Copy(entry, Path.Combine(res, Path.GetFileName(entry)));
+        }
+        var shipped = Path.Combine(_appDir, "Resources", "hanziJsons");
+        File.Copy(Path.Combine(shipped, "character.json"), Path.Combine(res, "hanziJsons", "character.json"));
+        var rows = Regex.Matches(File.ReadAllText(Path.Combine(shipped, "level.json")), "\"content\":\"(?<c>[^\"]*)\"").Select(m => m.Groups["c"].Value).ToArray();
+        var lines = Enumerable.Range(0, lessons).Select(i =>
+        {
+            var c = rows[i % rows.Length];
+            return $"{{\"exam\":{(c == "复习" ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}";
+        });
+        File.WriteAllText(Path.Combine(res, "hanziJsons", "level.json"), "{\"data\":[\n" + string.Join(",\n", lines) + "\n]}");
+        return dir;
+    }
+
+    private static RunFigures? Median(IEnumerable<RunFigures> runs)
+    {
+        var list = runs.ToList();
+        if (list.Count == 0) return null;
+        double M(Func<RunFigures, double> pick) => list.Select(pick).OrderBy(x => x).ElementAt(list.Count / 2);
+        return new RunFigures
+        {
+            Ok = true,
+            WholeP50 = M(f => f.WholeP50), WholeP95 = M(f => f.WholeP95), WholeMax = M(f => f.WholeMax),
+            WorkP50 = M(f => f.WorkP50), WorkP99 = M(f => f.WorkP99), WorkMax = M(f => f.WorkMax),
+            AllocP50 = M(f => f.AllocP50), AllocMean = M(f => f.AllocMean), StartupMs = M(f => f.StartupMs), PeakMiB = M(f => f.PeakMiB),
+        };
+    }
+
+    private static string Exec(string file, IEnumerable<string> args, string? workDir)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workDir != null) psi.WorkingDirectory = workDir;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            return output.Result + "\n(killed after 60 s)";
+        }
+        _ = err.Result;
+        return output.Result;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Frame.Bench;
+
+// The frame-cost table: a bare window and each app screen as separate processes in alternation
+// (bare, screen, bare, screen, ... for several rounds, so the machine's drift cancels out), then the
+// headless figures and the scripted lesson, all printed as one table with the ratios to the bare window.
+//
+//   Frame.Bench [--app DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAME]
+//   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
+//   Frame.Bench lesson --app DIR [--characters N]                 the scripted lesson, headless, in this process
+var inv = CultureInfo.InvariantCulture;
+string? Arg(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
+int IntArg(string name, int fallback) => Arg(name) is { } v ? int.Parse(v, inv) : fallback;
+var appDir = Path.GetFullPath(Arg("--app") ?? Bench.DefaultAppDir());
+
+if (args.Length > 0 && args[0] == "bare")
+{
+    var (w, h) = Bench.ParseSize(Arg("--size") ?? "1280x720");
+    return BareWindow.Run(w, h, IntArg("--frames", 600), Arg("--font") ?? Path.Combine(appDir, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
+}
+if (args.Length > 0 && args[0] == "lesson")
+    return ScriptedLesson.Run(appDir, IntArg("--characters", 2));
+
+var quick = args.Contains("--quick");
+var bench = new Bench(appDir, Arg("--only"))
+{
+    Rounds = IntArg("--rounds", quick ? 1 : 3),
+    Frames = IntArg("--frames", quick ? 300 : 600),
+    Sizes = (Arg("--sizes") ?? (quick ? "1280x720" : "1280x720,1920x1080")).Split(',').Select(Bench.ParseSize).ToArray(),
+};
+return bench.Run();
