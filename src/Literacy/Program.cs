@@ -100,15 +100,8 @@ public static class Program
         using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings });
         AppTemplates.RegisterAll(engine);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
-        if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
+        ScheduleScreenOptions(engine, options);
         if (noLog != null) ShowTipWhenReady(engine, NoLogTip);
-        if (options.Open != null) OpenOnStart.Add(engine, options.Open);
-        if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
-        if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
-        if (options.AutoPlay) StudyAutoPlay.Schedule(engine);
-        if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
-        if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
-        if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
 
         var stats = new FrameStats();
         var work = new Stopwatch();
@@ -144,6 +137,19 @@ public static class Program
         Log.Info($"Exiting after {frames} frames");
         Log.SetFile(null);
         return 0;
+    }
+
+    /// <summary>Sets up what the options open once the main scene is up (a tip, a panel, a screen, autoplay).</summary>
+    public static void ScheduleScreenOptions(Engine engine, AppOptions options)
+    {
+        if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
+        if (options.Open != null) OpenOnStart.Add(engine, options.Open);
+        if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
+        if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
+        if (options.AutoPlay) StudyAutoPlay.Schedule(engine);
+        if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
+        if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
+        if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
     }
 
     private static void ShowTipWhenReady(Engine engine, string tip)

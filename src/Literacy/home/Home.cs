@@ -67,6 +67,10 @@ public sealed class Home : Component
             itemLevelList.Add(item);
         }
         levelPrefab.SetActive(false);
+        // only the nodes near the camera are alive; the first pass runs now, so the map is complete at once
+        var culling = Owner.GetComponent<MapCulling>() ?? Owner.AddComponent<MapCulling>();
+        culling.home = this;
+        culling.Cull();
     }
 
     public void initRoleUI()

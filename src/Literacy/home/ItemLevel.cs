@@ -29,7 +29,15 @@ public sealed class ItemLevel : Component
         levelData = level;
         flag?.SetActive(level.exam == 1);
         if (island != null) island.Mesh = HomeModels.Island(level.id);
-        initUI();
+        // the floating UI is built when the node first comes near the camera (see MapCulling)
+    }
+
+    /// <summary>Shows or hides the node and its floating UI; the UI is built the first time it is shown.</summary>
+    public void SetShown(bool shown)
+    {
+        Owner.SetActive(shown);
+        if (shown && levelUI == null && levelData != null) initUI();
+        levelUI?.SetActive(shown);
     }
 
     public void initUI()

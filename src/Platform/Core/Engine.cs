@@ -21,6 +21,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<Component> _snapshot = new();
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private int _destroyedComponents;
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
@@ -71,7 +73,10 @@ public sealed class Engine : IDisposable
 
     internal List<SceneObject> RootList => _roots;
     public IReadOnlyList<SceneObject> Roots => _roots;
-    public int ComponentCount => _components.Count;
+    public int ComponentCount
+    {
+        get { CompactComponents(); return _components.Count; }
+    }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
@@ -213,8 +218,7 @@ public sealed class Engine : IDisposable
         Invokes.CancelAll(c);
         if (c.Awoken) Guard(c, "OnDestroy", c.CallOnDestroy);
         c.IsDestroyed = true;
-        _components.Remove(c);
-        _pendingStart.Remove(c);
+        _destroyedComponents++; // dropped from the lists in one pass: removing one by one is quadratic on a large tree
         if (detach) c.Owner.RemoveComponentInternal(c);
     }
 
@@ -241,6 +245,13 @@ public sealed class Engine : IDisposable
         catch (Exception ex) { Log.Error($"{c.GetType().Name}.{phase} on '{c.Owner.Name}' failed: {ex}"); }
     }
 
+    // the per-frame calls take a static lambda: a method group (c.CallUpdate) would allocate a delegate per component per frame
+    private static void Guard(Component c, string phase, Action<Component> a)
+    {
+        try { a(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{phase} on '{c.Owner.Name}' failed: {ex}"); }
+    }
+
     // ---------- the frame ----------
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
@@ -264,7 +275,7 @@ public sealed class Engine : IDisposable
 
         Snapshot();
         foreach (var c in _snapshot)
-            if (c.HasUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "Update", c.CallUpdate);
+            if (c.HasUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.CallUpdate());
 
         Invokes.Tick();
         Sequences.Tick();
@@ -272,7 +283,7 @@ public sealed class Engine : IDisposable
 
         Snapshot();
         foreach (var c in _snapshot)
-            if (c.HasLateUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.CallLateUpdate);
+            if (c.HasLateUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.CallLateUpdate());
 
         _fixedAccumulator += dt;
         var steps = 0;
@@ -283,7 +294,7 @@ public sealed class Engine : IDisposable
             Time.InFixedStep = true;
             Snapshot();
             foreach (var c in _snapshot)
-                if (c.HasFixedUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", c.CallFixedUpdate);
+                if (c.HasFixedUpdate && c.Started && !c.IsDestroyed && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.CallFixedUpdate());
             Physics.Step(Time.FixedDelta);
             Time.InFixedStep = false;
         }
@@ -296,25 +307,41 @@ public sealed class Engine : IDisposable
 
     private void RunStarts()
     {
+        // components hidden before their first frame wait here, often thousands (a long map's bubbles):
+        // one pass splits the list, so a frame where nothing starts copies and removes nothing
         for (var round = 0; round < 16 && _pendingStart.Count > 0; round++)
         {
-            var batch = _pendingStart.ToArray();
-            var any = false;
-            foreach (var c in batch)
+            _startBatch.Clear();
+            var kept = 0;
+            for (var i = 0; i < _pendingStart.Count; i++)
             {
-                if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
-                if (!c.IsActiveAndEnabled) continue;
-                _pendingStart.Remove(c);
+                var c = _pendingStart[i];
+                if (c.IsDestroyed) continue;
+                if (c.IsActiveAndEnabled) _startBatch.Add(c);
+                else _pendingStart[kept++] = c;
+            }
+            _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+            if (_startBatch.Count == 0) break;
+            foreach (var c in _startBatch)
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; } // hidden by an earlier Start: it waits
                 c.Started = true;
-                any = true;
                 Guard(c, "Start", c.CallStart);
             }
-            if (!any) break;
         }
+    }
+
+    private void CompactComponents()
+    {
+        if (_destroyedComponents == 0) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _destroyedComponents = 0;
     }
 
     private void Snapshot()
     {
+        CompactComponents();
         _snapshot.Clear();
         _snapshot.AddRange(_components);
     }

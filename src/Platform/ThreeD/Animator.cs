@@ -57,7 +57,7 @@ public sealed class AnimatorController
     }
 
     internal IReadOnlyDictionary<string, (AnimatorParameterType Type, int Default)> Parameters => _parameters;
-    internal IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    internal List<AnimatorTransition> Transitions => _transitions; // the list itself, so walking it every frame allocates no enumerator
     public AnimatorState GetState(string name) => _states[name];
     public bool HasParameter(string name) => _parameters.ContainsKey(name);
 }
