@@ -111,21 +111,21 @@ internal sealed class Bench
 
     private void Header()
     {
-        _table.Add($"| {"figure",-58} | {"screen",-12} | {"bare",-12} | {"ratio",-6} | target |");
-        _table.Add($"|{new string('-', 60)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 8)}|--------|");
+        _table.Add($"| {"figure",-72} | {"screen",-12} | {"bare",-12} | {"ratio",-6} | target |");
+        _table.Add($"|{new string('-', 74)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 8)}|--------|");
     }
 
     private void Row(string figure, double screen, double bare, string unit, double target)
     {
         var ratio = bare > 0 ? screen / bare : double.NaN;
         var met = double.IsNaN(target) ? "" : ratio <= target ? $"<= {target:0.0##}x met" : $"<= {target:0.0##}x NOT met";
-        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-58} | {screen,8:0.00} {unit,-3} | {bare,8:0.00} {unit,-3} | {ratio,5:0.00}x | {met} |"));
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {screen,8:0.00} {unit,-3} | {bare,8:0.00} {unit,-3} | {ratio,5:0.00}x | {met} |"));
         Console.WriteLine(_table[^1]);
     }
 
     private void Absolute(string figure, double value, string unit, string target)
     {
-        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-58} | {value,8:0.00} {unit,-3} | {"",12} | {"",6} | {target} |"));
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {value,8:0.00} {unit,-3} | {"",12} | {"",6} | {target} |"));
         Console.WriteLine(_table[^1]);
     }
 

@@ -27,15 +27,17 @@ internal static class ScriptedLesson
                 Settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json")),
             });
             AppTemplates.RegisterAll(engine);
-            var frames = new List<(double Ms, long Bytes, string Phase)>();
+            var frames = new List<(double Ms, long Bytes, double JitMs, string Phase)>();
             var phase = "start-up";
             var clock = new Stopwatch();
             void Frame()
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
+                var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 clock.Restart();
                 engine.Frame(1f / 60f);
-                frames.Add((clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before, phase));
+                frames.Add((clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before,
+                    (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds, phase));
             }
             bool Until(Func<bool> done, float seconds)
             {
@@ -79,13 +81,14 @@ internal static class ScriptedLesson
             var played = frames.Where(f => f.Phase != "start-up").ToList();
             Console.WriteLine($"scripted lesson: {played.Count} frames over {characters} character(s)");
             foreach (var f in played.OrderByDescending(f => f.Ms).Take(6))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {f.Ms,7:0.00} ms  {f.Bytes / 1024.0,9:0.0} KiB allocated  in {f.Phase}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {f.Ms,7:0.00} ms  ({f.JitMs,6:0.00} ms compiling code)  {f.Bytes / 1024.0,9:0.0} KiB allocated  in {f.Phase}"));
             foreach (var g in played.GroupBy(f => f.Phase))
             {
                 var bytes = g.Select(f => f.Bytes).OrderBy(b => b).ToList();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {g.Key}: {g.Count()} frames, p50 {bytes[bytes.Count / 2]} B allocated per frame"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"longest frame ms: {played.Max(f => f.Ms):0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"longest frame without compiling ms: {played.Max(f => f.Ms - f.JitMs):0.00}"));
             return 0;
         }
         finally
