@@ -6,7 +6,7 @@ using Literacy.Platform;
 namespace Frame.Bench;
 
 /// <summary>
-/// Which types a steady headless frame allocates: the runtime's allocation samples (one about every
+/// Which types a steady frame allocates (headless, or drawn in a window with --windowed): the runtime's allocation samples (one about every
 /// 100 KB) counted by type over many frames of one screen, opened with the app's own options.
 /// </summary>
 internal sealed class AllocationProfile : EventListener
@@ -27,7 +27,7 @@ internal sealed class AllocationProfile : EventListener
         lock (_bytes) _bytes[name] = _bytes.GetValueOrDefault(name) + amount;
     }
 
-    public static int Run(string appDir, string[] appArgs, int frames)
+    public static int Run(string appDir, string[] appArgs, int frames, bool windowed)
     {
         Log.EchoInfo = false;
         var options = AppOptions.Parse(appArgs, out var error) ?? throw new ArgumentException(error);
@@ -36,7 +36,9 @@ internal sealed class AllocationProfile : EventListener
         using var listener = new AllocationProfile();
         using (var engine = new Engine(new EngineOptions
         {
-            Backend = new HeadlessBackend(1920, 1080),
+            Backend = windowed
+                ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, FontFolder = Path.Combine(appDir, "Resources", "Fonts") })
+                : new HeadlessBackend(1920, 1080),
             ResourceRoot = Path.Combine(appDir, "Resources"),
             DataRoot = Path.Combine(appDir, "Data"),
             Settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json")),
@@ -45,10 +47,10 @@ internal sealed class AllocationProfile : EventListener
             AppTemplates.RegisterAll(engine);
             engine.Scenes.LoadNow(MainScene.Name);
             Literacy.Program.ScheduleScreenOptions(engine, options);
-            engine.Advance(3f);
+            for (var f = 0; f < 180; f++) { engine.Frame(1f / 60f); engine.Render(); }
             var before = GC.GetAllocatedBytesForCurrentThread();
             listener.Recording = true;
-            for (var f = 0; f < frames; f++) engine.Frame(1f / 60f);
+            for (var f = 0; f < frames; f++) { engine.Frame(1f / 60f); engine.Render(); }
             listener.Recording = false;
             var total = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{string.Join(' ', appArgs)}: {total / frames} bytes per frame over {frames} frames; sampled by type:"));

@@ -154,6 +154,19 @@ public class UITests
         Assert.Equal(["hello", "world"], TextLayout.Lines("hello world", 60, true, Measure));
         Assert.Equal(["no wrap here"], TextLayout.Lines("no wrap here", 10, false, Measure));
     }
+
+    [Fact]
+    public void Text_layout_keeps_a_fitting_line_without_mixing_it_up_with_the_same_text_at_another_width_or_size()
+    {
+        float Small(string s) => s.Length * 10f;
+        float Large(string s) => s.Length * 40f;
+        Assert.Equal(["天大人口手"], TextLayout.Lines("天大人口手", 100, true, Small));
+        Assert.Same(TextLayout.Lines("天大人口手", 100, true, Small), TextLayout.Lines("天大人口手", 100, true, Small));
+        // the same text, narrower or larger, still wraps; line breaks are never taken for one line
+        Assert.Equal(["天大人", "口手"], TextLayout.Lines("天大人口手", 30, true, Small));
+        Assert.Equal(["天大", "人口", "手"], TextLayout.Lines("天大人口手", 100, true, Large));
+        Assert.Equal(["天大", "人"], TextLayout.Lines("天大\r\n人", 100, true, Small));
+    }
 }
 
 internal static class SceneObjectTestExtensions

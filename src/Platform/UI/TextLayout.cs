@@ -3,8 +3,23 @@ namespace Literacy.Platform;
 /// <summary>Breaks text into lines that fit a width. CJK text may break between any two characters; Latin text breaks at spaces.</summary>
 public static class TextLayout
 {
+    // most labels are one line that fits: their one-line lists are kept, so drawing them every frame allocates nothing
+    private const int MaxKeptLines = 4096;
+    private static readonly Dictionary<string, List<string>> OneLine = new(StringComparer.Ordinal);
+
+    /// <summary>The lines of a text. A one-line result may be shared between calls: read it, never change it.</summary>
     public static List<string> Lines(string text, float maxWidth, bool wrap, Func<string, float> measure)
     {
+        if (text.AsSpan().IndexOfAny('\n', '\r') < 0 && (!wrap || maxWidth <= 0 || measure(text) <= maxWidth))
+        {
+            lock (OneLine)
+            {
+                if (OneLine.TryGetValue(text, out var kept)) return kept;
+                if (OneLine.Count >= MaxKeptLines) OneLine.Clear(); // texts that change every frame (a timer) must not grow it for ever
+                OneLine[text] = kept = [text];
+                return kept;
+            }
+        }
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
