@@ -23,13 +23,17 @@ public sealed class World3D
     public Rgba LightColor { get; set; } = new(1f, 0.97f, 0.9f);
     public Rgba AmbientColor { get; set; } = new(0.62f, 0.7f, 0.82f);
 
-    /// <summary>Enabled cameras on active objects, lowest depth first (drawing order).</summary>
+    private readonly List<Camera> _drawOrder = new();
+
+    /// <summary>Enabled cameras on active objects, lowest depth first (drawing order). The list is
+    /// reused (it is asked for twice a frame): it holds until the next call.</summary>
     public List<Camera> CamerasInDrawOrder()
     {
-        var list = new List<Camera>(_cameras.Count);
+        var list = _drawOrder;
+        list.Clear();
         foreach (var c in _cameras)
             if (c.IsActiveAndEnabled) list.Add(c);
-        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        list.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         return list;
     }
 
