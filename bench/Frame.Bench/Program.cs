@@ -8,7 +8,7 @@ using Frame.Bench;
 //   Frame.Bench [--app DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAME]
 //   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
 //   Frame.Bench lesson --app DIR [--characters N]                 the scripted lesson, headless, in this process
-//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed]                  what a steady headless frame of a screen allocates, by type
+//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  what a steady headless frame of a screen allocates, by type
 var inv = CultureInfo.InvariantCulture;
 string? Arg(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 int IntArg(string name, int fallback) => Arg(name) is { } v ? int.Parse(v, inv) : fallback;
@@ -20,7 +20,7 @@ if (args.Length > 0 && args[0] == "bare")
     return BareWindow.Run(w, h, IntArg("--frames", 600), Arg("--font") ?? Path.Combine(appDir, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
 }
 if (args.Length > 0 && args[0] == "allocs")
-    return AllocationProfile.Run(appDir, args.Skip(1).TakeWhile(a => a != "--app" && a != "--windowed").ToArray(), IntArg("--profile-frames", 600), args.Contains("--windowed"));
+    return AllocationProfile.Run(appDir, args.Skip(1).TakeWhile(a => a is not ("--app" or "--windowed" or "--profile-frames")).ToArray(), IntArg("--profile-frames", 600), args.Contains("--windowed"));
 if (args.Length > 0 && args[0] == "lesson")
     return ScriptedLesson.Run(appDir, IntArg("--characters", 2));
 
