@@ -42,15 +42,18 @@ internal sealed class RunFigures
 internal sealed class Bench
 {
     private readonly string _appDir;
+    private readonly string? _beforeDir;
     private readonly string? _only;
     private readonly string _scratch = Path.Combine(Path.GetTempPath(), "frame-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
     private readonly List<string> _table = new();
     public int Rounds = 3, Frames = 600;
     public (int W, int H)[] Sizes = [(1280, 720)];
 
-    public Bench(string appDir, string? only)
+    /// <param name="beforeDir">another build of the app (the one before a change), run in the same alternation</param>
+    public Bench(string appDir, string? beforeDir, string? only)
     {
         _appDir = appDir;
+        _beforeDir = beforeDir;
         _only = only;
     }
 
@@ -94,6 +97,7 @@ internal sealed class Bench
         Directory.CreateDirectory(_scratch);
         try
         {
+            if (_beforeDir != null) Console.WriteLine($"before: {_beforeDir} (its figures in the last two columns)");
             Console.WriteLine($"app: {_appDir}; {Rounds} round(s) of {Frames} frames; vsync off; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             Header();
             foreach (var (w, h) in Sizes) Windowed(w, h, w == Sizes[0].W ? Screens.Concat(BigMaps) : Screens);
@@ -111,21 +115,24 @@ internal sealed class Bench
 
     private void Header()
     {
-        _table.Add($"| {"figure",-72} | {"screen",-12} | {"bare",-12} | {"ratio",-6} | target |");
-        _table.Add($"|{new string('-', 74)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 8)}|--------|");
+        var before = _beforeDir == null ? "" : " before | before ratio |";
+        _table.Add($"| {"figure",-72} | {"screen",-12} | {"bare",-12} | {"ratio",-6} | target |{before}");
+        _table.Add($"|{new string('-', 74)}|{new string('-', 14)}|{new string('-', 14)}|{new string('-', 8)}|--------|{(_beforeDir == null ? "" : "--------|--------|")}");
     }
 
-    private void Row(string figure, double screen, double bare, string unit, double target)
+    private void Row(string figure, double screen, double bare, string unit, double target, double? before = null, double? beforeBare = null)
     {
         var ratio = bare > 0 ? screen / bare : double.NaN;
         var met = double.IsNaN(target) ? "" : ratio <= target ? $"<= {target:0.0##}x met" : $"<= {target:0.0##}x NOT met";
-        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {screen,8:0.00} {unit,-3} | {bare,8:0.00} {unit,-3} | {ratio,5:0.00}x | {met} |"));
+        var was = before is { } b ? string.Create(CultureInfo.InvariantCulture, $" {b,8:0.00} {unit,-3} | {(beforeBare is > 0 ? b / beforeBare.Value : double.NaN),5:0.00}x |") : "";
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {screen,8:0.00} {unit,-3} | {bare,8:0.00} {unit,-3} | {ratio,5:0.00}x | {met} |{was}"));
         Console.WriteLine(_table[^1]);
     }
 
-    private void Absolute(string figure, double value, string unit, string target)
+    private void Absolute(string figure, double value, string unit, string target, double? before = null)
     {
-        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {value,8:0.00} {unit,-3} | {"",12} | {"",6} | {target} |"));
+        var was = before is { } b ? string.Create(CultureInfo.InvariantCulture, $" {b,8:0.00} {unit,-3} | |") : "";
+        _table.Add(string.Create(CultureInfo.InvariantCulture, $"| {figure,-72} | {value,8:0.00} {unit,-3} | {"",12} | {"",6} | {target} |{was}"));
         Console.WriteLine(_table[^1]);
     }
 
@@ -136,22 +143,30 @@ internal sealed class Bench
         {
             var bare = new List<RunFigures>();
             var app = new List<RunFigures>();
+            var was = new List<RunFigures>();
             for (var r = 0; r < Rounds; r++)
             {
                 bare.Add(RunBare(size));
-                app.Add(RunApp(screen, $"--size {size} --frames {Frames}"));
+                app.Add(RunApp(_appDir, screen, $"--size {size} --frames {Frames}"));
+                if (_beforeDir != null && screen.Lessons < 1000) // a build without the culling takes minutes a frame there
+                {
+                    bare.Add(RunBare(size));
+                    was.Add(RunApp(_beforeDir, screen, $"--size {size} --frames {Frames}"));
+                }
             }
             var b = Median(bare.Where(f => f.Ok));
             var a = Median(app.Where(f => f.Ok));
+            var p = Median(was.Where(f => f.Ok));
             if (a == null || b == null) { Console.WriteLine($"{screen.Name} at {size}: a run failed"); continue; }
-            Row($"{screen.Name} {size}: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5);
-            Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5);
+            Row($"{screen.Name} {size}: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5, p?.WholeP50, b.WholeP50);
+            Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5, p?.WholeP95, b.WholeP50);
             if (screen.Options.Contains("--autoplay", StringComparison.Ordinal) && screen.Options.Contains("--study", StringComparison.Ordinal))
-                Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => f.WholeMax), "ms", "<= 33 ms");
+                Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => f.WholeMax), "ms", "<= 33 ms",
+                    was.Any(f => f.Ok) ? was.Where(f => f.Ok).Max(f => f.WholeMax) : null);
             if (screen.Name == "home map" && w == Sizes[0].W)
             {
-                Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0);
-                Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.6);
+                Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0, p?.StartupMs, b.StartupMs);
+                Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.6, p?.PeakMiB, b.PeakMiB);
             }
         }
     }
@@ -160,11 +175,18 @@ internal sealed class Bench
     {
         foreach (var screen in Screens.Concat(BigMaps).Where(Wanted))
         {
-            var runs = Enumerable.Range(0, Rounds).Select(_ => RunApp(screen, $"--headless --frames {Frames}")).Where(f => f.Ok).ToList();
-            if (runs.Count == 0) { Console.WriteLine($"{screen.Name}, headless: the run failed"); continue; }
-            var m = Median(runs)!;
-            Absolute($"{screen.Name}, headless: app time p99", m.WorkP99, "ms", "<= 1 ms");
-            Absolute($"{screen.Name}, headless: bytes allocated per frame (p50)", m.AllocP50, "B", "0 on map, study, tracing");
+            var runs = new List<RunFigures>();
+            var was = new List<RunFigures>();
+            for (var r = 0; r < Rounds; r++)
+            {
+                runs.Add(RunApp(_appDir, screen, $"--headless --frames {Frames}"));
+                if (_beforeDir != null && screen.Lessons < 1000) was.Add(RunApp(_beforeDir, screen, $"--headless --frames {Frames}"));
+            }
+            var m = Median(runs.Where(f => f.Ok));
+            var p = Median(was.Where(f => f.Ok));
+            if (m == null) { Console.WriteLine($"{screen.Name}, headless: the run failed"); continue; }
+            Absolute($"{screen.Name}, headless: app time p99", m.WorkP99, "ms", "<= 1 ms", p?.WorkP99);
+            Absolute($"{screen.Name}, headless: bytes allocated per frame (p50)", m.AllocP50, "B", "0 on map, study, tracing", p?.AllocP50);
         }
     }
 
@@ -189,12 +211,12 @@ internal sealed class Bench
         return f;
     }
 
-    private RunFigures RunApp(Screen screen, string extra)
+    private RunFigures RunApp(string appDir, Screen screen, string extra)
     {
         var dataDir = Path.Combine(_scratch, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         if (screen.StudyLevel > 0) File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"StudyLevelKey\":{screen.StudyLevel}}}");
-        var dir = screen.Lessons > 0 ? AppWithLessons(screen.Lessons) : _appDir;
+        var dir = screen.Lessons > 0 ? AppWithLessons(appDir, screen.Lessons) : appDir;
         var args = new List<string> { "--data-dir", dataDir, "--frame-stats" };
         args.AddRange(screen.Options.Split(' '));
         args.AddRange(extra.Split(' '));
@@ -205,23 +227,23 @@ internal sealed class Bench
     }
 
     /// <summary>A copy of the app whose lesson file holds <paramref name="lessons"/> lessons (the shipped ones repeated).</summary>
-    private string AppWithLessons(int lessons)
+    private string AppWithLessons(string appDir, int lessons)
     {
-        var dir = Path.Combine(_scratch, "app-" + lessons.ToString(CultureInfo.InvariantCulture));
+        var dir = Path.Combine(_scratch, (appDir == _appDir ? "app-" : "before-") + lessons.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(dir)) return dir;
         Directory.CreateDirectory(dir);
-        foreach (var file in Directory.GetFiles(_appDir)) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(dir, "Literacy"), File.GetUnixFileMode(Path.Combine(_appDir, "Literacy")));
-        foreach (var sub in Directory.GetDirectories(_appDir).Where(d => Path.GetFileName(d) != "Resources"))
+        foreach (var file in Directory.GetFiles(appDir)) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(dir, "Literacy"), File.GetUnixFileMode(Path.Combine(appDir, "Literacy")));
+        foreach (var sub in Directory.GetDirectories(appDir).Where(d => Path.GetFileName(d) != "Resources"))
             Directory.CreateSymbolicLink(Path.Combine(dir, Path.GetFileName(sub)), sub);
         var res = Path.Combine(dir, "Resources");
         Directory.CreateDirectory(Path.Combine(res, "hanziJsons"));
-        foreach (var entry in Directory.GetFileSystemEntries(Path.Combine(_appDir, "Resources")).Where(e => Path.GetFileName(e) != "hanziJsons"))
+        foreach (var entry in Directory.GetFileSystemEntries(Path.Combine(appDir, "Resources")).Where(e => Path.GetFileName(e) != "hanziJsons"))
         {
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(res, Path.GetFileName(entry)), entry);
             else File.Copy(entry, Path.Combine(res, Path.GetFileName(entry)));
         }
-        var shipped = Path.Combine(_appDir, "Resources", "hanziJsons");
+        var shipped = Path.Combine(appDir, "Resources", "hanziJsons");
         File.Copy(Path.Combine(shipped, "character.json"), Path.Combine(res, "hanziJsons", "character.json"));
         var rows = Regex.Matches(File.ReadAllText(Path.Combine(shipped, "level.json")), "\"content\":\"(?<c>[^\"]*)\"").Select(m => m.Groups["c"].Value).ToArray();
         var lines = Enumerable.Range(0, lessons).Select(i =>
