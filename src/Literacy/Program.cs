@@ -87,7 +87,7 @@ public static class Program
         {
             backend = options.Headless
                 ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, VSync = !options.FrameStats, TargetFps = options.FrameStats ? 0 : 60,
+                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
                     IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
         }
         catch (Exception ex)

@@ -9,9 +9,17 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>One reading of the pointing devices, taken by the backend (or a test) for a frame.</summary>
 public readonly record struct PointerSample(Vector2 Position, bool Down);
 
+/// <summary>A press (Down) or release of the primary button as the window system delivered it, where it happened.</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Position);
+
 /// <summary>
 /// Touches and the pointer. Screen points are pixels of the game viewport with the origin at the
 /// bottom left, y up. The mouse acts as one finger (id 0) while its button is held.
+///
+/// Presses and releases are queued and applied one per frame, so edges that reach the app
+/// together (a quick click, a touchpad tap, a double tap on a slow frame) still show as a press
+/// in one frame and the release in the next, in the order they happened. Key presses are queued
+/// the same way: a key pressed twice between two frames counts in two frames.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +30,9 @@ public sealed class InputState
     private string _injectedText = "";
     private readonly HashSet<Key> _injectedKeys = new();
     private float _injectedWheel;
+    private readonly Queue<PointerEdge> _edges = new();
+    private bool _queuedDown; // the held state once every queued edge is applied
+    private readonly Queue<Key> _keyQueue = new();
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -58,7 +69,7 @@ public sealed class InputState
     /// <summary>Applies what was injected (headless backend).</summary>
     internal void ApplyInjected()
     {
-        var sample = _injected ?? new PointerSample(PointerPosition, PointerHeld);
+        var sample = _injected ?? new PointerSample(PointerPosition, _queuedDown);
         Apply(sample, null, _injectedText, _injectedKeys);
         WheelDelta = _injectedWheel;
         _injectedText = "";
@@ -72,13 +83,43 @@ public sealed class InputState
     /// </summary>
     public void Apply(PointerSample mouse, IReadOnlyList<(int Id, Vector2 Position)>? touches, string typed, IEnumerable<Key> keys)
     {
+        if (mouse.Down != _queuedDown) QueueEdge(new PointerEdge(mouse.Down, mouse.Position));
+        ApplyFrame(mouse.Position, touches, typed, keys);
+    }
+
+    /// <summary>
+    /// Updates from the edges the window system delivered since the last frame, in order, and the
+    /// pointer's position now. At most one edge takes effect per frame; the rest wait their turn.
+    /// </summary>
+    public void ApplyEdges(Vector2 position, IEnumerable<PointerEdge> edges, string typed, IEnumerable<Key> keys)
+    {
+        foreach (var e in edges) QueueEdge(e);
+        ApplyFrame(position, null, typed, keys);
+    }
+
+    /// <summary>Edges waiting for a later frame.</summary>
+    public int PendingEdges => _edges.Count;
+
+    private void QueueEdge(PointerEdge e)
+    {
+        if (e.Down == _queuedDown) return; // a repeat of the state already queued carries no edge
+        _edges.Enqueue(e);
+        _queuedDown = e.Down;
+    }
+
+    private void ApplyFrame(Vector2 position, IReadOnlyList<(int Id, Vector2 Position)>? touches, string typed, IEnumerable<Key> keys)
+    {
+        var mouse = new PointerSample(position, PointerHeld);
+        if (_edges.TryDequeue(out var edge)) mouse = new PointerSample(edge.Position, edge.Down);
+        foreach (var k in keys) _keyQueue.Enqueue(k);
         _touches.Clear();
         WheelDelta = 0;
         var prevHeld = PointerHeld;
         var prevPos = PointerPosition;
         TypedText = typed;
         _keysPressed.Clear();
-        foreach (var k in keys) _keysPressed.Add(k);
+        // a key pressed again before the frame took the first press waits for the next frame
+        while (_keyQueue.TryPeek(out var k) && _keysPressed.Add(k)) _keyQueue.Dequeue();
 
         if (touches != null && touches.Count > 0)
         {

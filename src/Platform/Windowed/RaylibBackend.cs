@@ -10,7 +10,6 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "";
-    public bool VSync { get; init; } = true;
     public int TargetFps { get; init; } = 60;
     public bool Msaa { get; init; } = true;
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
@@ -35,7 +34,6 @@ public sealed partial class RaylibBackend : IBackend
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -60,7 +58,14 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(480, 270);
         if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        // frames are paced here rather than by raylib's wait or vsync, so input can be polled while waiting
+        Raylib.SetTargetFPS(0);
+        _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        _rawButtons = X11RawButtons.TryOpen(out var noRaw);
+        Log.Info(_rawButtons != null
+            ? "Input: polled between frames, with the X server's raw button events"
+            : $"Input: polled between frames (no raw button events: {noRaw})");
+        _pointer = new PointerEdgeCollector(_rawButtons != null);
         Audio = RaylibAudioDevice.TryOpen();
         _fonts = new FontCache(options.FontFolder);
         _painter = new RaylibPainter(_fonts, this);
@@ -135,18 +140,77 @@ public sealed partial class RaylibBackend : IBackend
     {
         UpdateViewport();
         if (input.HasInjected) { input.ApplyInjected(); return; }
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X - _viewport.X, _viewport.Height - (m.Y - _viewport.Y));
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var typed = "";
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
-        var keys = new List<Key>();
-        void K(KeyboardKey k, Key key) { if (Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k)) keys.Add(key); }
-        K(KeyboardKey.Backspace, Key.Backspace); K(KeyboardKey.Enter, Key.Enter); K(KeyboardKey.KpEnter, Key.Enter);
-        K(KeyboardKey.Escape, Key.Escape); K(KeyboardKey.Left, Key.Left); K(KeyboardKey.Right, Key.Right);
-        K(KeyboardKey.Tab, Key.Tab); K(KeyboardKey.Delete, Key.Delete);
-        input.Apply(new PointerSample(p, down), null, typed, keys);
-        input.ApplyWheel(Raylib.GetMouseWheelMove());
+        var edges = _pointer.Take();
+        for (var i = 0; i < edges.Length; i++) edges[i] = edges[i] with { Position = ToScreen(edges[i].Position) };
+        input.ApplyEdges(ToScreen(_pointer.Position), edges, _typed.ToString(), _keys);
+        input.ApplyWheel(_wheel);
+        _typed.Clear();
+        _keys.Clear();
+        _wheel = 0;
+    }
+
+    private Vector2 ToScreen(Vector2 window) => new(window.X - _viewport.X, _viewport.Height - (window.Y - _viewport.Y));
+
+    // ---------- input between frames ----------
+    // raylib keeps only per-poll state: a key or button pressed and released within one poll shows
+    // neither edge. So input is polled about every millisecond while the frame waits for its turn,
+    // and every poll's presses, typed text and wheel turns are gathered for the next frame; on X11
+    // the raw button events fill in what arrived within a single poll.
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
+    {
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+    };
+
+    private readonly PointerEdgeCollector _pointer;
+    private readonly X11RawButtons? _rawButtons;
+    private readonly List<bool> _rawEdges = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<Key> _keys = new();
+    private float _wheel;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _framePeriod;
+    private double _nextFrameAt;
+
+    /// <summary>Polls raylib taken between frames, for the measurement of input latency and cost.</summary>
+    public long InputPolls { get; private set; }
+
+    /// <summary>Reads what the last poll of raylib brought.</summary>
+    private void Gather()
+    {
+        InputPolls++;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (rk, key) in KeyMap)
+                if ((int)rk == k) _keys.Add(key);
+        foreach (var (rk, key) in KeyMap)
+            if (Raylib.IsKeyPressedRepeat(rk)) _keys.Add(key);
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(ch));
+        _wheel += Raylib.GetMouseWheelMove();
+        _rawEdges.Clear();
+        _rawButtons?.Read(_rawEdges);
+        _pointer.Observe(_clock.Elapsed.TotalSeconds, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(),
+                         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rawEdges));
+    }
+
+    /// <summary>Waits for the next frame's turn, polling input about every millisecond meanwhile.</summary>
+    private void WaitForNextFrame()
+    {
+        Gather(); // what EndDrawing's own poll brought
+        if (_framePeriod <= 0) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        _nextFrameAt += _framePeriod;
+        if (_nextFrameAt < now) _nextFrameAt = now; // a slow frame does not make the next ones rush
+        while (true)
+        {
+            var left = _nextFrameAt - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            Gather();
+        }
     }
 
     /// <summary>The layout-to-window mapping for a canvas: centre origin, y up, uniform scale.</summary>
@@ -190,6 +254,7 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        WaitForNextFrame();
     }
 
     private void DrawTree(SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
@@ -321,6 +386,7 @@ public sealed partial class RaylibBackend : IBackend
         foreach (var t in _renderTargets) Raylib.UnloadRenderTexture(t);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _fonts.Dispose();
+        _rawButtons?.Dispose();
         Audio.Dispose();
         Raylib.CloseWindow();
     }
