@@ -173,8 +173,9 @@ public sealed partial class RaylibBackend : IBackend
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double _framePeriod;
     private double _nextFrameAt;
+    private long _framesDrawn;
 
-    /// <summary>Polls raylib taken between frames, for the measurement of input latency and cost.</summary>
+    /// <summary>How often raylib's input has been read (after each of its polls).</summary>
     public long InputPolls { get; private set; }
 
     /// <summary>Reads what the last poll of raylib brought.</summary>
@@ -254,6 +255,7 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        _framesDrawn++;
         WaitForNextFrame();
     }
 
@@ -381,6 +383,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (_framesDrawn > 0) Log.Info($"Input was polled {InputPolls / (double)_framesDrawn:F1} times a frame over {_framesDrawn} frames");
         DisposePasses();
         RaylibWorldRenderer.Unload();
         foreach (var t in _renderTargets) Raylib.UnloadRenderTexture(t);
