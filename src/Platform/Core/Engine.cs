@@ -30,6 +30,8 @@ public sealed class Engine : IDisposable
     private readonly int _mainThreadId;
 
     public GameTime Time { get; } = new();
+    /// <summary>The boundary every call into app code goes through.</summary>
+    public FaultGuard Faults { get; }
     public IBackend Backend { get; }
     public InputState Input { get; } = new();
     public UIEvents UI { get; }
@@ -50,6 +52,7 @@ public sealed class Engine : IDisposable
 
     public Engine(EngineOptions options)
     {
+        Faults = new FaultGuard(this);
         Backend = options.Backend ?? new HeadlessBackend(1920, 1080);
         Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
                                       options.DataRoot ?? Path.Combine(AppContext.BaseDirectory, "Data"));
@@ -239,11 +242,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private static void Guard(Component c, string phase, Action a)
-    {
-        try { a(); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{phase} on '{c.Owner.Name}' failed: {ex}"); }
-    }
+    private void Guard(Component c, string phase, Action a) => Faults.Run(c, phase, a);
 
     // the per-frame calls take a static lambda: a method group (c.CallUpdate) would allocate a delegate per component per frame
     private static void Guard(Component c, string phase, Action<Component> a)
@@ -265,7 +264,7 @@ public sealed class Engine : IDisposable
 
         while (_mainThread.TryDequeue(out var work))
         {
-            try { work(); } catch (Exception ex) { Log.Error($"Queued work failed: {ex}"); }
+            Faults.Run(null, "Queued work", work);
         }
 
         Backend.PollInput(Input, dt);
@@ -303,6 +302,7 @@ public sealed class Engine : IDisposable
         FlushDestroys();
         Scenes.FlushPendingLoad();
         FlushDestroys();
+        Faults.Tick();
     }
 
     private void RunStarts()

@@ -283,7 +283,7 @@ public sealed partial class RaylibBackend : IBackend
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             if (!begun) { _painter.Begin(world, toWindow); begun = true; }
             try { g.Draw(_painter, alpha); }
-            catch (Exception ex) { Log.Error($"Drawing '{o.Name}' failed: {ex.Message}"); g.Enabled = false; }
+            catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
         }
         if (begun) _painter.End();
         var children = o.ChildList;
