@@ -125,9 +125,12 @@ public static class Program
             var isLast = options.Frames is int n && frames >= n;
             if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
             work.Restart();
-            engine.Frame(dt);
+            // what still escapes a frame is logged (once, then counted) and the app goes on
+            try { engine.Frame(dt); }
+            catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
             var updateMs = work.Elapsed.TotalMilliseconds;
-            engine.Render();
+            try { engine.Render(); }
+            catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
             var frameMs = windowed != null ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
             stats.FrameWorked(frameMs);
             if (isLast) break;

@@ -133,6 +133,7 @@ public sealed class AdSdkTests
     [Fact]
     public void Behaviour_settings_are_read_from_text_and_bad_ones_are_ignored()
     {
+        Literacy.Testing.ExpectedErrors.Allow("is not understood; ignored");
         var c = Config();
         c.Apply(new Dictionary<string, string>
         {

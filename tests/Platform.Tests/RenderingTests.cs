@@ -24,6 +24,7 @@ public class MeshAndPassTests
     [Fact]
     public void Headless_passes_are_counted_on_their_target_and_refused_on_a_given_back_one()
     {
+        Literacy.Testing.ExpectedErrors.Allow("its target was given back");
         using var engine = new Engine(new EngineOptions());
         var rt = RenderTexture.GetTemporary(64, 64);
         var mat = new Material("clear");

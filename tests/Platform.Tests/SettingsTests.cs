@@ -39,6 +39,7 @@ public class SettingsTests : IDisposable
     [InlineData("\u0000\u0000\u0000")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_from_defaults(string content)
     {
+        Literacy.Testing.ExpectedErrors.Allow("is not a valid settings file");
         File.WriteAllText(FilePath, content);
         Log.ClearEntries();
         var s = SettingsStore.Open(FilePath);
@@ -82,6 +83,34 @@ public class LogFileTests
             Assert.Contains("after the start", text);
             Assert.Equal(rotated, !text.StartsWith('x'));
             Assert.Equal(rotated ? existingBytes : "older still".Length, File.ReadAllText(old).Length);
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_log_that_reaches_its_limit_while_running_is_rotated_then_and_never_grows_past_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "literacy.log");
+        try
+        {
+            Log.SetFile(path, maxBytes: 2000);
+            var largest = 0L;
+            for (var i = 0; i < 200; i++)
+            {
+                Log.Info($"line {i:D3} " + new string('y', 60));
+                largest = Math.Max(largest, new FileInfo(path).Length);
+            }
+            Log.SetFile(null);
+            Assert.True(largest <= 2000 + 200, $"the log grew to {largest} bytes");
+            var old = File.ReadAllText(Log.OldLogPath(path));
+            Assert.Contains("line 199", old + File.ReadAllText(path)); // the newest lines are kept, in the old log or the new one
+            Assert.DoesNotContain("line 000", old); // rotated more than once: only the one old log is kept
         }
         finally
         {

@@ -229,9 +229,37 @@ public class PopupTests
         popup.Closed += () => closed++;
         popup.Close();
         popup.Close();
-        Assert.False(e.UI.IsPointOverUI(new(5, 5))); // a closing popup lets touches through
+        Assert.True(e.UI.IsPointOverUI(new(5, 5))); // a closing popup still takes touches until it is gone
         e.Advance(Popup.CloseSeconds + 0.05f);
         Assert.True(root.IsDestroyed);
+        Assert.False(e.UI.IsPointOverUI(new(5, 5)));
         Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void The_second_tap_of_a_double_tap_on_a_closing_popups_close_button_does_nothing_underneath()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var clicks = new List<string>();
+        var under = new SceneObject(e, "bubble", canvas) { Size = new(300, 300) };
+        under.AddComponent<Image>();
+        under.AddComponent<Button>().AddListener(() => clicks.Add("bubble"));
+        var root = new SceneObject(e, "Dialog", canvas);
+        var popup = Popup.Create(root, new(800, 500));
+        var close = new SceneObject(e, "close", popup.Card!) { Size = new(100, 100) };
+        close.AddComponent<Image>();
+        close.AddComponent<Button>().AddListener(() => { clicks.Add("close"); popup.Close(); });
+        e.Advance(Popup.OpenSeconds + 0.1f);
+        var p = new System.Numerics.Vector2(960, 540);
+        void Tap() { e.Input.SetPointer(p, true); e.Frame(0.016f); e.Input.SetPointer(p, false); e.Frame(0.016f); }
+
+        Tap();
+        Tap(); // 32 ms later, while the popup fades: its button no longer answers, and the bubble never hears it
+        Assert.Equal(["close"], clicks);
+        Assert.Equal(1f, close.VisualScale); // not even a press shrink
+        e.Advance(Popup.CloseSeconds + 0.05f);
+        Tap();
+        Assert.Equal(["close", "bubble"], clicks);
     }
 }

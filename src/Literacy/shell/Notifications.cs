@@ -1,3 +1,5 @@
+using Literacy.Platform;
+
 namespace Literacy;
 
 /// <summary>The app's notification IDs.</summary>
@@ -53,7 +55,7 @@ public abstract class XNotificationCenterBase
     public void PostNotification(UIModelNotificationCenter name, object? sender, EventArgs e)
     {
         if (!eventTable.TryGetValue(name, out var list) || list.Count == 0) return;
-        foreach (var h in list.ToArray()) h(sender, e);
+        foreach (var h in list.ToArray()) FaultGuard.Call(h.Target as Component, $"{name} handler", () => h(sender, e));
     }
 
     public void ClearTable() => eventTable.Clear();

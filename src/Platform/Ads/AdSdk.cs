@@ -94,7 +94,7 @@ public sealed class AdSdk
             if (ok) Volatile.Write(ref _state, (int)AdSdkState.Ready);
             else Interlocked.CompareExchange(ref _state, (int)AdSdkState.Failed, (int)AdSdkState.Starting);
             if (IsDisposed) return; // the engine is gone; nobody is left to tell
-            callback(ok, message);
+            Guard(() => callback(ok, message)); // a fault here must not take the process down with the thread
         }) { IsBackground = true, Name = "AdSdk start" };
         _startThread = thread;
         thread.Start();
@@ -143,11 +143,7 @@ public sealed class AdSdk
         else ThreadPool.QueueUserWorkItem(_ => Guard(call));
     }
 
-    private static void Guard(Action call)
-    {
-        try { call(); }
-        catch (Exception ex) { Log.Error($"Ad listener failed: {ex}"); }
-    }
+    private static void Guard(Action call) => FaultGuard.Call(null, "Ad listener", call);
 
     /// <summary>Calls a listener at the start of the next frame, never inside the request that caused it.</summary>
     internal void Soon(bool onMainThread, Action call) => Engine.Post(() => Deliver(onMainThread, call));

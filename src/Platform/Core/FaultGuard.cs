@@ -58,6 +58,15 @@ public sealed class FaultGuard
     /// <summary>Records a fault caught by the caller; with <paramref name="switchOff"/> the component is switched off at once.</summary>
     public void Report(Component? owner, string what, Exception ex, bool switchOff = false)
     {
+        lock (_kinds) ReportLocked(owner, what, ex, switchOff);
+        Faulted?.Invoke(owner, what);
+    }
+
+    /// <summary>Raised after every fault (on the thread it happened on), for whoever can put things right, such as closing a panel that failed to open.</summary>
+    public event Action<Component?, string>? Faulted;
+
+    private void ReportLocked(Component? owner, string what, Exception ex, bool switchOff)
+    {
         var now = Now;
         var label = owner == null ? what : $"{owner.GetType().Name}.{what} on '{owner.Owner?.Name}'";
         var key = (owner, what, Where(ex));
@@ -69,7 +78,8 @@ public sealed class FaultGuard
         }
         else kind.Unreported++;
 
-        if (owner == null || owner.IsDestroyed || !owner.Enabled) return;
+        // only the main thread switches components off; faults on other threads are only counted
+        if (owner == null || owner.IsDestroyed || !owner.Enabled || _engine?.IsMainThread != true) return;
         var streak = _streaks.TryGetValue(owner, out var s) && now - s.Since <= KeepsFailingSeconds ? (s.Count + 1, s.Since) : (1, now);
         _streaks[owner] = streak;
         if (switchOff || streak.Item1 >= KeepsFailingCount)
@@ -95,7 +105,13 @@ public sealed class FaultGuard
     internal void Tick()
     {
         var now = Now;
-        if (_kinds.Count == 0 || now < _nextSummaryCheck) return;
+        if (now < _nextSummaryCheck) return;
+        lock (_kinds) Summarise(now);
+    }
+
+    private void Summarise(double now)
+    {
+        if (_kinds.Count == 0) return;
         _nextSummaryCheck = now + 1;
         foreach (var kind in _kinds.Values)
         {

@@ -74,8 +74,7 @@ public sealed class InvokeScheduler
             if (e.Owner.IsDestroyed) { e.Cancelled = true; _entries.Remove(e); continue; }
             if (e.Every > 0) e.Due += Math.Max(e.Every, 1e-3);
             else { e.Cancelled = true; _entries.Remove(e); }
-            try { e.Action(); }
-            catch (Exception ex) { Log.Error($"Invoke {e.Name} on '{e.Owner.Owner.Name}' failed: {ex}"); }
+            _engine.Faults.Run(e.Owner, "Invoke " + e.Name, e.Action);
         }
     }
 }

@@ -13,18 +13,21 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<LogEntry> Recent = new();
     private static StreamWriter? _file;
+    private static string? _path;
+    private static long _maxBytes = MaxFileBytes;
+    private static long _fileBytes;
     private const int MaxRecent = 2000;
 
     /// <summary>When false, information lines are not echoed to stderr (errors always are).</summary>
     public static bool EchoInfo { get; set; } = true;
 
-    /// <summary>A log file larger than this when it is opened is kept as the one old log and started afresh.</summary>
+    /// <summary>A log file that reaches this size is kept as the one old log and started afresh, at start-up or while running.</summary>
     public const long MaxFileBytes = 4L << 20;
 
     /// <summary>
     /// Appends to the file from now on (null: no file). So that years of lessons never fill the disk,
-    /// a file already over <paramref name="maxBytes"/> is first renamed to NAME.old.EXT (replacing
-    /// the previous old one).
+    /// a file over <paramref name="maxBytes"/> (when opened, or once a line takes it there) is renamed
+    /// to NAME.old.EXT (replacing the previous old one) and a new one begun.
     /// </summary>
     public static void SetFile(string? path, long maxBytes = MaxFileBytes)
     {
@@ -32,18 +35,26 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _path = null;
             if (path == null) return;
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            try
-            {
-                var info = new FileInfo(full);
-                if (info.Exists && info.Length > maxBytes) File.Move(full, OldLogPath(full), overwrite: true);
-            }
-            catch (IOException) { } // another copy of the app has it open: keep appending
-            catch (UnauthorizedAccessException) { }
-            _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _path = Path.GetFullPath(path);
+            _maxBytes = maxBytes;
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            Open(rotate: new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes);
         }
+    }
+
+    private static void Open(bool rotate)
+    {
+        var full = _path!;
+        try
+        {
+            if (rotate) File.Move(full, OldLogPath(full), overwrite: true);
+        }
+        catch (IOException) { } // another copy of the app has it open: keep appending
+        catch (UnauthorizedAccessException) { }
+        _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _fileBytes = _file.BaseStream.Length;
     }
 
     /// <summary>Where a log file's previous contents go: "literacy.log" → "literacy.old.log".</summary>
@@ -62,10 +73,22 @@ public static class Log
             if (Recent.Count > MaxRecent) Recent.RemoveRange(0, Recent.Count - MaxRecent);
             var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{(level == LogLevel.Info ? "info" : "error")}] {message}";
             if (level == LogLevel.Error || EchoInfo) Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); }
-            catch (IOException ex)
+            if (_file == null) return;
+            try
             {
-                // a full disk must not take the app down with it: carry on without the file
+                _file.WriteLine(line);
+                _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (_fileBytes > _maxBytes)
+                {
+                    _file.Dispose();
+                    _file = null;
+                    Open(rotate: true);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // a full disk or a vanished folder must not take the app down with it: carry on without the file
+                try { _file?.Dispose(); } catch (IOException) { }
                 _file = null;
                 Console.Error.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [error] The log file can no longer be written ({ex.Message}); logging to the terminal only");
             }

@@ -38,8 +38,8 @@ public sealed class SceneManager
             if (!root.KeepAlive) _engine.DestroyImmediate(root);
         ActiveScene = name;
         Log.Info($"Scene '{name}' loading");
-        build(_engine);
-        Loaded?.Invoke(name);
+        _engine.Faults.Run(null, $"Building scene '{name}'", () => build(_engine));
+        if (Loaded is { } loaded) _engine.Faults.Run(null, $"Scene '{name}' loaded handler", () => loaded(name));
     }
 
     internal void FlushPendingLoad()

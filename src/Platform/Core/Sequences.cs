@@ -133,7 +133,7 @@ public sealed class SequenceRunner
             }
             catch (Exception ex)
             {
-                Log.Error($"Sequence on '{s.Owner.Owner.Name}' failed: {ex}");
+                _engine.Faults.Report(s.Owner, "sequence", ex);
                 s.Stop();
                 return;
             }

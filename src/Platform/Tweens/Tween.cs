@@ -89,8 +89,7 @@ public sealed class Tween : IWaitable
         var cb = _onComplete;
         _onComplete = null;
         if (cb == null) return;
-        try { cb(); }
-        catch (Exception ex) { Log.Error($"Tween completion on '{Target?.Name}' failed: {ex}"); }
+        _runner.Faults.Run(null, $"Tween completion on '{Target?.Name}'", cb);
     }
 }
 
@@ -101,6 +100,8 @@ public sealed class TweenRunner
     private readonly List<Tween> _snapshot = new();
 
     internal TweenRunner(Engine engine) => _engine = engine;
+
+    internal FaultGuard Faults => _engine.Faults;
 
     public int Count => _tweens.Count;
 

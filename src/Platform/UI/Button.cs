@@ -57,11 +57,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         ClickCount++;
         ClickFeedback?.Invoke(this);
-        foreach (var l in _listeners.ToArray())
-        {
-            try { l(); }
-            catch (Exception ex) { Log.Error($"Click on '{Owner.Name}' failed: {ex}"); }
-        }
+        foreach (var l in _listeners.ToArray()) Engine.Faults.Run(this, "click listener", l);
     }
 
     protected override void OnDisable() => Owner.VisualScale = 1f;

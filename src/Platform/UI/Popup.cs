@@ -50,8 +50,10 @@ public sealed class Popup : Component
     {
         if (IsClosing) return;
         IsClosing = true;
+        // while it fades it still takes every tap, so a second tap of a double tap on its close
+        // button cannot land on what lies underneath; nothing in it answers any more
         var group = Owner.GetComponent<CanvasGroup>();
-        if (group != null) group.BlocksRaycasts = false;
+        if (group != null) group.Interactable = false;
         Card?.KillTweens();
         Card?.TweenScale(0.85f, CloseSeconds).SetEase(Ease.InQuad);
         Owner.KillTweens();

@@ -86,16 +86,19 @@ public sealed class UIEvents
     /// <summary>Whether the pointer is over any UI element that takes hits.</summary>
     public bool IsPointerOverUI => IsPointOverUI(_engine.Input.PointerPosition);
 
+    // The nearest handler from o up; none when a group anywhere above o is not interactable.
     private static T? Bubble<T>(SceneObject? o) where T : class
     {
+        T? found = null;
         for (; o != null; o = o.Parent)
         {
             var group = o.GetComponent<CanvasGroup>();
             if (group != null && !group.Interactable) return null;
+            if (found != null) continue;
             foreach (var c in o.ComponentList)
-                if (c is T t && c.Enabled && !c.IsDestroyed) return t;
+                if (c is T t && c.Enabled && !c.IsDestroyed) { found = t; break; }
         }
-        return null;
+        return found;
     }
 
     private static SceneObject? HandlerObject(SceneObject? o)
@@ -121,7 +124,7 @@ public sealed class UIEvents
             _dragTarget = _pressTarget == null ? null : Bubble<IDragHandler>(_pressTarget);
             if (Focused != null && (_pressTarget == null || _pressTarget.GetComponent<InputField>() != Focused)) Focused = null;
             var ev = Event(pos, input.PointerDelta, top);
-            Bubble<IPointerDownHandler>(_pressTarget)?.OnPointerDown(ev);
+            Call(Bubble<IPointerDownHandler>(_pressTarget), "OnPointerDown", h => h.OnPointerDown(ev));
         }
         else if (input.PointerHeld && _pressTarget != null && _dragTarget != null)
         {
@@ -129,9 +132,9 @@ public sealed class UIEvents
             if (!_dragging && Vector2.Distance(pos, _pressPosition) >= DragThreshold * Math.Max(1f, _engine.ScreenHeight / 1080f))
             {
                 _dragging = true;
-                Safe(() => _dragTarget.OnBeginDrag(ev));
+                Call(_dragTarget, "OnBeginDrag", h => h.OnBeginDrag(ev));
             }
-            else if (_dragging && input.PointerDelta != Vector2.Zero) Safe(() => _dragTarget.OnDrag(ev));
+            else if (_dragging && input.PointerDelta != Vector2.Zero) Call(_dragTarget, "OnDrag", h => h.OnDrag(ev));
         }
 
         if (input.WheelDelta != 0)
@@ -141,7 +144,7 @@ public sealed class UIEvents
             {
                 var ev = Event(pos, Vector2.Zero, hits[0]);
                 var handler = Bubble<IScrollHandler>(hits[0].Object);
-                if (handler != null) Safe(() => handler.OnScroll(ev, input.WheelDelta));
+                Call(handler, "OnScroll", h => h.OnScroll(ev, input.WheelDelta));
             }
         }
 
@@ -154,11 +157,11 @@ public sealed class UIEvents
                 var hits = RaycastAll(pos);
                 var top = hits.Count > 0 ? hits[0] : (UIHit?)null;
                 var ev = Event(pos, input.PointerDelta, top);
-                Bubble<IPointerUpHandler>(target)?.OnPointerUp(ev);
-                if (_dragging && _dragTarget != null) Safe(() => _dragTarget.OnEndDrag(ev));
+                Call(Bubble<IPointerUpHandler>(target), "OnPointerUp", h => h.OnPointerUp(ev));
+                if (_dragging) Call(_dragTarget, "OnEndDrag", h => h.OnEndDrag(ev));
                 var releasedOn = top is { } h ? HandlerObject(h.Object) : null;
                 if (!_dragging && releasedOn == target && target.ActiveInHierarchy)
-                    Bubble<IPointerClickHandler>(target)?.OnPointerClick(ev);
+                    Call(Bubble<IPointerClickHandler>(target), "OnPointerClick", h => h.OnPointerClick(ev));
             }
             _dragTarget = null;
             _dragging = false;
@@ -169,9 +172,11 @@ public sealed class UIEvents
         }
     }
 
-    private static void Safe(Action a)
+    // every handler runs behind the engine's fault guard: a throwing handler never ends the frame
+    private void Call<T>(T? handler, string what, Action<T> call) where T : class
     {
-        try { a(); } catch (Exception ex) { Log.Error($"UI drag handler failed: {ex}"); }
+        if (handler == null) return;
+        _engine.Faults.Run(handler as Component, what, () => call(handler));
     }
 
     private PointerEvent Event(Vector2 pos, Vector2 delta, UIHit? hit)

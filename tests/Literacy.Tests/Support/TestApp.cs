@@ -81,6 +81,13 @@ public sealed class TestApp : IDisposable
         Engine.Frame(1f / 60f);
     }
 
+    /// <summary>Declares an error line (a part of its text) this test expects; any other fails the test.</summary>
+    public TestApp ExpectError(string part)
+    {
+        Literacy.Testing.ExpectedErrors.Allow(part);
+        return this;
+    }
+
     public IEnumerable<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     public void Dispose()

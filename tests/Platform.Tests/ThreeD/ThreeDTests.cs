@@ -137,6 +137,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void An_unknown_or_mistyped_parameter_is_logged_and_ignored()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Animator");
         Log.ClearEntries();
         var a = Make(Flyer());
         a.SetBool("Swim", true);
