@@ -30,6 +30,11 @@ public sealed class AD : Component
 
     // A rewarded video asked for and not yet arrived: a second tap must not start a second load.
     private bool mRewardLoading;
+    // Each load is numbered, so the answer to one that timed out is recognised and dropped.
+    private int mRewardLoad;
+
+    /// <summary>How long a rewarded video may take to arrive before the load counts as failed.</summary>
+    public const float RewardLoadTimeoutSeconds = 15f;
 
     private static readonly HouseAd[] HouseAds =
     [
@@ -112,7 +117,18 @@ public sealed class AD : Component
 
     // ---------- SDK start ----------
 
-    public void InitAdSdk() => Sdk.Start(callbackmethod);
+    /// <summary>Whether the parent has agreed, so the SDK may run: nothing of it starts or shows before.</summary>
+    public bool HasConsent => LoadScene.ConsentGiven(Engine.Settings);
+
+    public void InitAdSdk()
+    {
+        if (!HasConsent)
+        {
+            Log.Info("The ad SDK is not started: the privacy policy has not been agreed to yet");
+            return;
+        }
+        Sdk.Start(callbackmethod);
+    }
 
     /// <summary>The SDK's start callback, possibly on another thread: log and announce, nothing else.</summary>
     public static void callbackmethod(bool success, string message)
@@ -129,6 +145,11 @@ public sealed class AD : Component
     public void LoadExpressBannerAd()
     {
         if (mExpressBannerAd != null) return;
+        if (!HasConsent)
+        {
+            Log.Info("No banner: the privacy policy has not been agreed to yet");
+            return;
+        }
         var slot = new AdSlot
         {
             CodeId = AppConfig.Current.AdBannerSlotId,
@@ -180,6 +201,17 @@ public sealed class AD : Component
             Log.Info("A rewarded video is already loading; not asking for another");
             return;
         }
+        mRewardLoading = true;
+        LastRewardError = null;
+        if (!HasConsent)
+        {
+            // the SDK does not run before consent: the video fails as an unavailable one would,
+            // in the next frame, so the panel says so as it does for any failed load
+            Log.Info("No rewarded video: the privacy policy has not been agreed to yet");
+            var load = ++mRewardLoad;
+            Engine.Post(() => { if (load == mRewardLoad) EndRewardLoad("no rewarded video before consent"); });
+            return;
+        }
         var slot = new AdSlot
         {
             CodeId = AppConfig.Current.AdRewardSlotId,
@@ -190,9 +222,32 @@ public sealed class AD : Component
             MediaExtra = "media_extra",
             Orientation = AdOrientation.Vertical,
         };
-        mRewardLoading = true;
-        LastRewardError = null;
-        AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this), callbackOnMainThread);
+        var listener = new RewardVideoAdListener(this) { load = ++mRewardLoad };
+        Invoke(nameof(RewardLoadTimedOut), RewardLoadTimeoutSeconds);
+        AdNative.LoadRewardVideoAd(slot, listener, callbackOnMainThread);
+    }
+
+    // An SDK that never answers must not leave the lock button waiting for good.
+    public void RewardLoadTimedOut()
+    {
+        if (!mRewardLoading) return;
+        mRewardLoad++; // its answer, should it still come, is dropped
+        Log.Error($"OnRewardError: no answer from the ad SDK within {RewardLoadTimeoutSeconds:0} s");
+        EndRewardLoad("timed out");
+    }
+
+    private void EndRewardLoad(string? error)
+    {
+        CancelInvoke(nameof(RewardLoadTimedOut));
+        mRewardLoading = false;
+        LastRewardError = error;
+    }
+
+    private bool IsCurrentLoad(RewardVideoAdListener listener)
+    {
+        if (listener.load == 0 || listener.load == mRewardLoad) return true;
+        Log.Info("A rewarded video arrived after its load had timed out; dropped");
+        return false;
     }
 
     public void ShowRewardAd()
@@ -239,6 +294,12 @@ public sealed class AD : Component
 
     public void LoadSplashAd()
     {
+        if (!HasConsent)
+        {
+            Log.Info("No splash: the privacy policy has not been agreed to yet");
+            ShowUIAll();
+            return;
+        }
         InitScreenSize();
         var slot = new AdSlot
         {
@@ -393,17 +454,20 @@ public sealed class AD : Component
     public sealed class RewardVideoAdListener(AD example) : IRewardVideoAdListener
     {
         public readonly AD example = example;
+        /// <summary>The number of the load this listener answers (0: not numbered).</summary>
+        public int load;
 
         public void OnError(int code, string message)
         {
-            example.mRewardLoading = false;
-            example.LastRewardError = message;
+            if (!example.IsCurrentLoad(this)) return;
+            example.EndRewardLoad(message);
             Log.Error("OnRewardError: " + message);
         }
 
         public void OnRewardVideoAdLoad(RewardVideoAd ad)
         {
-            example.mRewardLoading = false;
+            if (!example.IsCurrentLoad(this)) return;
+            example.EndRewardLoad(null);
             var info = ad.GetMediaExtraInfo();
             Log.Info("OnRewardVideoAdLoad info:  expireTimestamp=" + info.GetValueOrDefault("expireTimestamp") + ",materialMetaIsFromPreload=" + info.GetValueOrDefault("materialMetaIsFromPreload"));
             Log.Info($"OnRewardVideoAdLoad on main thread: {OnMain}");
@@ -416,7 +480,10 @@ public sealed class AD : Component
 
         public void OnExpressRewardVideoAdLoad(RewardVideoAd ad) { }
 
-        public void OnRewardVideoCached() => example.ShowRewardAd();
+        public void OnRewardVideoCached()
+        {
+            if (example.IsCurrentLoad(this)) example.ShowRewardAd();
+        }
 
         public void OnRewardVideoCached(RewardVideoAd ad) => Log.Info($"OnRewardVideoCached RewardVideoAd ad on main thread: {OnMain}");
     }

@@ -32,7 +32,7 @@ public sealed class LoadScene : Component
         center.AddEventHandler(UIModelNotificationCenter.AgreePolicy, _agree);
         center.AddEventHandler(UIModelNotificationCenter.SplashAdFinish, _splash);
         center.AddEventHandler(UIModelNotificationCenter.AdSdkFinish, _sdk);
-        var first = Engine.Settings.GetInt("isFirstOn", 1) == 1;
+        var first = !ConsentGiven(Engine.Settings);
         var ad = AD.Ensure(Engine);
         ad.isFirstOpen = first;
         imgLoadBg.SetActive(!first);
@@ -50,6 +50,9 @@ public sealed class LoadScene : Component
         if (_sdk != null) center.RemoveEventHandler(UIModelNotificationCenter.AdSdkFinish, _sdk);
     }
 
+    /// <summary>Whether the parent has agreed to the privacy policy ("isFirstOn" other than 1; absent means not yet).</summary>
+    public static bool ConsentGiven(SettingsStore settings) => settings.GetInt("isFirstOn", 1) != 1;
+
     public void InitUI()
     {
         imgLoadBg.SetActive(!AD.Ensure(Engine).isFirstOpen);
@@ -59,6 +62,11 @@ public sealed class LoadScene : Component
     public void InitAllSDK()
     {
         privacyDialog.SetActive(false);
+        if (!ConsentGiven(Engine.Settings))
+        {
+            Log.Error("InitAllSDK without consent; no SDK is started");
+            return;
+        }
         AD.Ensure(Engine).InitAdSdk();
         var analytics = Analytics;
         analytics.EnableBackgroundSessions(true);

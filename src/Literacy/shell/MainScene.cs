@@ -10,7 +10,9 @@ public static class MainScene
     public static void Build(Engine engine)
     {
         EventListen.Ensure(engine);
-        AD.Ensure(engine, startSdk: true); // already made and started by the start-up screen when it ran
+        // already made and started by the start-up screen when it ran; opened directly, the SDK
+        // starts here only once the parent has agreed on some earlier start
+        AD.Ensure(engine, startSdk: LoadScene.ConsentGiven(engine.Settings));
         var canvas = new SceneObject(engine, "Canvas") { Size = new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();
         var manager = new SceneObject(engine, "LiteracyManager");

@@ -13,16 +13,43 @@ public sealed class UIManager : Component
     public readonly Dictionary<string, SceneObject> m_UIMap = new();
     private readonly List<SceneObject> _tips = new();
 
+    /// <summary>Shown when a panel could not open because of a fault; the child stays where they were.</summary>
+    public const string PanelFaultTip = "这里出了点小问题，请再试一次";
+
     protected override void Awake()
     {
         _instance = this;
         m_UIRoot = Engine.Find("Canvas");
         if (m_UIRoot == null) Log.Error("UIManager: no UI root named Canvas");
+        Engine.Faults.Faulted += OnFault;
     }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+        Engine.Faults.Faulted -= OnFault;
+    }
+
+    // A panel whose parts fail while it opens may have no working way out: it is closed again, so
+    // the child is back on the screen below, which has one.
+    private void OnFault(Component? c, string what)
+    {
+        if (c == null || what is not ("Awake" or "OnEnable" or "Start") || !Engine.IsMainThread) return;
+        foreach (var (path, panel) in m_UIMap)
+        {
+            if (!panel.IsAlive || !IsWithin(c.Owner, panel)) continue;
+            Log.Error($"Panel {path} is closed again: it failed while opening");
+            CloseUI(path);
+            showTips(PanelFaultTip);
+            return;
+        }
+    }
+
+    private static bool IsWithin(SceneObject? o, SceneObject panel)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == panel) return true;
+        return false;
     }
 
     /// <summary>
@@ -44,7 +71,33 @@ public sealed class UIManager : Component
         }
         if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find("Canvas");
         if (m_UIRoot == null) { Log.Error($"CreateUI {uiName}: no UI root"); return null; }
-        var panel = Engine.Templates.TryInstantiate(uiName, m_UIRoot);
+        var before = m_UIRoot.Children.ToArray();
+        SceneObject? panel = null;
+        var faulted = false;
+        void Note(Component? c, string what) => faulted |= what is "Awake" or "OnEnable";
+        Engine.Faults.Faulted += Note;
+        try
+        {
+            panel = Engine.Templates.TryInstantiate(uiName, m_UIRoot);
+        }
+        catch (Exception ex)
+        {
+            Engine.Faults.Report(this, $"CreateUI {uiName}", ex);
+            faulted = true;
+        }
+        finally
+        {
+            Engine.Faults.Faulted -= Note;
+        }
+        if (faulted)
+        {
+            // a panel that failed while it was built may be half there (a dim with no way out): none of it stays
+            Log.Error($"Panel {uiName} did not open: it failed while being built");
+            foreach (var child in m_UIRoot.Children.ToArray())
+                if (Array.IndexOf(before, child) < 0) child.Destroy();
+            showTips(PanelFaultTip);
+            return null;
+        }
         if (panel == null) return null;
         m_UIMap[uiName] = panel;
         KeepTipsOnTop();

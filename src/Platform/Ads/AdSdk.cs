@@ -76,6 +76,8 @@ public sealed class AdSdk
     /// </summary>
     public Thread Start(Action<bool, string> callback)
     {
+        Record("start");
+        Log.Info("Ad SDK starting");
         var millis = Config.StartMillis;
         var fails = Config.StartFails;
         var appId = Config.AppId;
@@ -100,6 +102,13 @@ public sealed class AdSdk
         thread.Start();
         return thread;
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _requests = new();
+
+    /// <summary>Every call made of the SDK, in order: "start", "banner", "reward", "splash" (what a parent's privacy check would look at).</summary>
+    public IReadOnlyList<string> Requests => _requests.ToArray();
+
+    internal void Record(string what) => _requests.Enqueue(what);
 
     /// <summary>The start thread of the last Start, if any.</summary>
     public Thread? StartThread => _startThread;
@@ -194,6 +203,7 @@ public sealed class AdNative
 
     public void LoadExpressBannerAd(AdSlot slot, IExpressAdListener listener, bool callbackOnMainThread)
     {
+        _sdk.Record("banner");
         void Fail(AdError e) => _sdk.Soon(callbackOnMainThread, () => listener.OnError(e.Code, e.Message));
         if (!slot.HasValidCodeId) { Fail(AdError.BadSlot); return; }
         _sdk.AfterStart(_sdk.Config.LoadSeconds, () =>
@@ -207,6 +217,7 @@ public sealed class AdNative
 
     public void LoadRewardVideoAd(AdSlot slot, IRewardVideoAdListener listener, bool callbackOnMainThread)
     {
+        _sdk.Record("reward");
         void Fail(AdError e) => _sdk.Soon(callbackOnMainThread, () => listener.OnError(e.Code, e.Message));
         if (!slot.HasValidCodeId) { Fail(AdError.BadSlot); return; }
         var cfg = _sdk.Config;
@@ -226,6 +237,7 @@ public sealed class AdNative
 
     public void LoadSplashAd(AdSlot slot, ISplashAdListener listener, int timeoutMillis, bool callbackOnMainThread)
     {
+        _sdk.Record("splash");
         void Fail(AdError e) => _sdk.Soon(callbackOnMainThread, () => listener.OnSplashLoadFail(e.Code, e.Message));
         if (!slot.HasValidCodeId) { Fail(AdError.BadSlot); return; }
         var cfg = _sdk.Config;

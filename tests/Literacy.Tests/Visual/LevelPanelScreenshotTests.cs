@@ -20,9 +20,10 @@ public class LevelPanelScreenshotTests
         }
     }
 
+    // consent given on an earlier start: without it no ad SDK runs
     private static Shot Take(params string[] args)
     {
-        var (w, h, px) = VisualHarness.Screenshot([.. args, "--size", "1280x720"]);
+        var (w, h, px) = VisualHarness.ScreenshotWithSettings("{\"isFirstOn\": 2}", [.. args, "--size", "1280x720"]);
         return new Shot(w, h, px);
     }
 

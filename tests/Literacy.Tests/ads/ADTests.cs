@@ -14,6 +14,7 @@ public sealed class ADTests
     [InlineData("fail", false)]
     public void Every_start_posts_AdSdkFinish_once_whatever_the_outcome(string outcome, bool success)
     {
+        Literacy.Testing.ExpectedErrors.Allow("the ad SDK has not started");
         using var app = AdTestApp.Create(sdk: Sdk(("adSdk.start", outcome)));
         var finished = new AdTestApp.Counter(UIModelNotificationCenter.AdSdkFinish);
         AdTestApp.Ad.InitAdSdk();
@@ -104,6 +105,8 @@ public sealed class ADTests
     [Fact]
     public void The_video_shows_on_the_first_cached_event_and_is_dropped_at_once()
     {
+        Literacy.Testing.ExpectedErrors.Allow("请先加载广告");
+        Literacy.Testing.ExpectedErrors.Allow("广告已经加载");
         using var app = AdTestApp.Create();
         app.WaitLoaded();
         var ad = AdTestApp.Ad;
@@ -239,6 +242,7 @@ public sealed class ADTests
     [Fact]
     public void A_splash_that_cannot_be_put_on_screen_still_ends()
     {
+        Literacy.Testing.ExpectedErrors.Allow("showSplashAd failed");
         using var app = AdTestApp.Create();
         var finished = new AdTestApp.Counter(UIModelNotificationCenter.SplashAdFinish);
         var ad = AdTestApp.Ad;

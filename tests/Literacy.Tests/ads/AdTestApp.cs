@@ -3,14 +3,15 @@ using Literacy.Platform;
 namespace Literacy.Tests;
 
 /// <summary>
-/// The real app with its ad service, its SDK started at once (no start delay) and any SDK
+/// The real app, consent given, with its ad service, its SDK started at once (no start delay) and any SDK
 /// behaviour settings applied; fixture lessons can replace the lesson files.
 /// </summary>
 internal static class AdTestApp
 {
     public static TestApp Create(Action<SettingsStore>? seed = null, IReadOnlyDictionary<string, string>? sdk = null, int width = 1920, int height = 1080)
     {
-        var app = new TestApp(seed, width, height, loadMainScene: false);
+        // the SDK runs only once the parent has agreed
+        var app = new TestApp(s => { s.SetInt("isFirstOn", 2); seed?.Invoke(s); }, width, height, loadMainScene: false);
         var shipped = AppConfig.Load(app.Engine.Resources);
         var values = new Dictionary<string, string>(shipped.Values)
         {

@@ -97,6 +97,7 @@ public class DataFactoryTests
     [InlineData("[[[1, 2]")]
     public void Stroke_file_medians_that_are_not_numbers_leave_no_record(string medians)
     {
+        Literacy.Testing.ExpectedErrors.Allow("A stroke file is not valid JSON");
         var f = Fresh();
         f.PaserWordPathJsonData($$"""{"strokes":["M 0 0 Z"],"medians":{{medians}}}""");
         Assert.Null(f.wordPathData);
@@ -133,6 +134,7 @@ public class DataFactoryTests
     [InlineData("<html>")]
     public void A_bad_level_or_character_text_leaves_the_lists_as_they_were(string bad)
     {
+        Literacy.Testing.ExpectedErrors.Allow("is not valid JSON");
         var f = Fresh();
         f.PaserLevelPathJsonData("""{"data":[{"id":1,"content":"天"}]}""");
         f.PaserCharacterPathJsonData($$"""{"data":[{{Char(1, "天")}}]}""");
@@ -155,6 +157,7 @@ public class DataFactoryTests
     [InlineData(null, false)]
     public void Stroke_file_urls_never_leave_the_data_folder(string? name, bool allowed)
     {
+        Literacy.Testing.ExpectedErrors.Allow("Refusing stroke file name");
         AppStatics.ResetForNewRun();
         var url = WebUrl.URLWordPath(name);
         if (allowed)

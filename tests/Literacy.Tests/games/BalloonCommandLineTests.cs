@@ -20,6 +20,7 @@ public class BalloonCommandLineTests
     [Fact]
     public void A_headless_run_with_autoplay_plays_the_game_of_the_lesson_asked_for_to_its_finish()
     {
+        Literacy.Testing.ExpectedErrors.Allow("--balloon 99");
         var dir = Path.Combine(Path.GetTempPath(), "literacy-cli-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -165,6 +165,7 @@ public sealed class HomeMapTests
     [Fact]
     public void Tapping_the_current_lesson_opens_its_content_panel_over_the_map()
     {
+        Literacy.Testing.ExpectedErrors.Allow("names characters the character file lacks");
         using var app = Start();
         app.Tap(Bubble(1, 0).levelStudy);
         var panel = app.Engine.Find("Canvas")!.Children.Single(c => c.Name == "LevelContentUIPrefab").GetComponent<LevelContentUIPrefab>()!;

@@ -125,6 +125,7 @@ public sealed class LevelContentPanelTests
     [InlineData("", false)]
     public void A_character_missing_from_the_character_file_is_left_out_and_the_next_cell_looks_at_the_one_shown_before_it(string learned, bool secondOpen)
     {
+        Literacy.Testing.ExpectedErrors.Allow("names characters the character file lacks");
         var (app, _) = Start(learned: learned, lessons: ["天,龘,地,人"], missing: "龘");
         using var _ = app;
         var panel = Open(app, 1);
@@ -166,6 +167,7 @@ public sealed class LevelContentPanelTests
     [InlineData("error")]
     public void A_video_without_a_valid_reward_leaves_the_lesson_locked(string outcome)
     {
+        Literacy.Testing.ExpectedErrors.Allow("OnRewardError");
         var (app, manager) = Start(sdk: new Dictionary<string, string> { ["adSdk.reward"] = outcome });
         using var _ = app;
         var panel = Open(app, 4);

@@ -79,14 +79,17 @@ public class NotificationTests
     }
 
     [Fact]
-    public void A_failing_handler_ends_the_post()
+    public void A_failing_handler_is_logged_and_the_handlers_after_it_still_hear_the_post()
     {
+        Literacy.Testing.ExpectedErrors.Allow("AgreePolicy handler failed");
         var c = Fresh();
-        var later = false;
+        var later = 0;
         c.AddEventHandler(UIModelNotificationCenter.AgreePolicy, (s, e) => throw new InvalidOperationException("boom"));
-        c.AddEventHandler(UIModelNotificationCenter.AgreePolicy, (s, e) => later = true);
-        Assert.Throws<InvalidOperationException>(() => c.PostNotification(UIModelNotificationCenter.AgreePolicy));
-        Assert.False(later);
+        c.AddEventHandler(UIModelNotificationCenter.AgreePolicy, (s, e) => later++);
+        c.PostNotification(UIModelNotificationCenter.AgreePolicy);
+        c.PostNotification(UIModelNotificationCenter.AgreePolicy);
+        Assert.Equal(2, later);
+        Assert.Single(Log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("boom"));
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public class PanelManagerTests
     [Fact]
     public void A_path_with_no_template_logs_an_error_and_opens_nothing()
     {
+        Literacy.Testing.ExpectedErrors.Allow("No template is registered");
         using var app = AppWithPopup();
         Assert.Null(UIManager.Instance!.CreateUI("UI/Nowhere"));
         Assert.Contains(app.Errors, m => m.Contains("UI/Nowhere"));

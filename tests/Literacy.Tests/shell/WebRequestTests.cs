@@ -66,6 +66,7 @@ public class WebRequestTests
     [Fact]
     public void Without_a_host_the_callback_gets_the_empty_text_at_once()
     {
+        Literacy.Testing.ExpectedErrors.Allow("no main-scene controller to host");
         using var app = new TestApp(loadMainScene: false);
         string? got = null;
         WebRequest.RequestInfo("file:///nowhere.json", t => got = t, false);

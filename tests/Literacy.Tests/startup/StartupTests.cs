@@ -6,7 +6,7 @@ public class StartupTests
 {
     internal static TestApp Start(Action<SettingsStore>? seed = null, string splash = "loadFail")
     {
-        var app = new TestApp(seed, loadMainScene: false);
+        var app = new TestApp(seed, loadMainScene: false).ExpectError("LoadScene AdSdkFinish"); // the error-level line start-up writes
         var shipped = AppConfig.Load(app.Engine.Resources);
         AppConfig.Current = new AppConfig
         {
@@ -37,6 +37,7 @@ public class StartupTests
         Assert.EndsWith("/hanzi-writer-data/", screen.textLog.Content);
         app.Advance(2f);
         Assert.Null(AD.Instance!.Sdk.StartThread);
+        Assert.Empty(AD.Instance.Sdk.Requests);
         Assert.Equal(0, LoadScene.Analytics.SessionsStarted);
 
         app.Advance(Popup.OpenSeconds);
@@ -51,8 +52,10 @@ public class StartupTests
         Assert.Equal(LoadScene.SceneName, app.Engine.Scenes.ActiveScene);
         app.Advance(0.2f);
         Assert.Equal(MainScene.Name, app.Engine.Scenes.ActiveScene); // 1 s after the SDK reported, no splash on the first start
-        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("LoadSplashAd", StringComparison.OrdinalIgnoreCase));
         Assert.True(app.Engine.AdvanceUntil(() => LiteracyManager.Instance?.IsLoaded == true, 3f));
+        Assert.Equal("start", AD.Instance.Sdk.Requests[0]);
+        Assert.DoesNotContain("splash", AD.Instance.Sdk.Requests); // no splash was ever asked for
+        Assert.Null(AD.Instance.SplashAd);
     }
 
     [Theory]
@@ -68,6 +71,7 @@ public class StartupTests
         WaitForSdk(app);
         Assert.True(app.Engine.AdvanceUntil(() => app.Engine.Scenes.ActiveScene == MainScene.Name, 5f));
         Assert.False(screen.Owner.IsAlive);
+        Assert.Equal(["start", "splash"], AD.Instance!.Sdk.Requests.Take(2)); // the splash (failing to load here) came first
     }
 
     [Fact]

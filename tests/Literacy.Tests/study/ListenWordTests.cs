@@ -169,6 +169,7 @@ public class ListenWordTests
     [Fact]
     public void A_clip_too_short_for_its_text_still_types_it_all_and_is_logged()
     {
+        Literacy.Testing.ExpectedErrors.Allow("leaves no time per character");
         using var f = new StudyFixture(clips: dir =>
         {
             StudyFixture.WriteStandardClips(dir);
@@ -186,6 +187,8 @@ public class ListenWordTests
     [Fact]
     public void Missing_clips_count_as_a_short_silence_and_the_step_goes_on()
     {
+        Literacy.Testing.ExpectedErrors.Allow("WriteWord: sound");
+        Literacy.Testing.ExpectedErrors.Allow("Study audio");
         using var f = new StudyFixture(clips: _ => { });
         var all = f.Open(1, 0);
         var t0 = f.Engine.Time.Total;

@@ -113,6 +113,7 @@ public class StudyFlowTests
     [InlineData(1, -1)]
     public void Nothing_to_study_goes_back_to_the_map_with_an_error(int level, int index)
     {
+        Literacy.Testing.ExpectedErrors.Allow("Study panel:");
         using var f = new StudyFixture();
         f.Open(level, index);
         f.App.Advance(0.1f);

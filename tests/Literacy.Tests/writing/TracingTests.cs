@@ -259,6 +259,7 @@ public class TracingTests
     [Fact]
     public void Bad_stroke_data_is_logged_and_skipped_without_stopping_the_character()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Stroke");
         var real = WriteQuickOpen.FindCharacter("天", out _)!;
         var c = new Character
         {
@@ -354,6 +355,7 @@ public class BrushCanvasTests
     [InlineData(3, true)]
     public void The_free_drawing_palette_has_four_colours(int index, bool changes)
     {
+        Literacy.Testing.ExpectedErrors.Allow("input color Error");
         var (app, draw, driver) = Canvas();
         using var _app = app;
         driver.ChangeColor(index);

@@ -50,6 +50,7 @@ public class WriteStepTests
     [Fact]
     public void A_missing_clip_waits_a_short_default_and_logs_an_error()
     {
+        Literacy.Testing.ExpectedErrors.Allow("WriteWord: sound");
         var real = WriteQuickOpen.FindCharacter("天", out _)!;
         var c = new Character { character = "天", id = 987654, strokes = real.strokes, medians = real.medians };
         using var rig = new WritingRig(c);
