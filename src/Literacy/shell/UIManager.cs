@@ -99,6 +99,7 @@ public sealed class UIManager : Component
             return null;
         }
         if (panel == null) return null;
+        Log.Info($"Panel opened: {uiName}");
         m_UIMap[uiName] = panel;
         KeepTipsOnTop();
         return panel;
@@ -107,6 +108,7 @@ public sealed class UIManager : Component
     public void CloseUI(string uiName)
     {
         if (!m_UIMap.TryGetValue(uiName, out var panel)) return;
+        Log.Info($"Panel closed: {uiName}");
         panel.Destroy();
         m_UIMap.Remove(uiName);
     }
@@ -135,6 +137,7 @@ public sealed class UIManager : Component
         var tipObj = Engine.Templates.TryInstantiate(UIIndex.UIFlyTips, m_UIRoot);
         var tip = tipObj?.GetComponent<UIFlyTips>();
         if (tip == null) return;
+        Log.Info($"Tip: {strTips}");
         tip.showText(strTips);
         _tips.Add(tipObj!);
         KeepTipsOnTop();

@@ -58,6 +58,16 @@ public sealed class InputState
     /// <summary>Sets the pointer for the next frame (position in screen pixels, bottom-left origin).</summary>
     public void SetPointer(Vector2 position, bool down) => _injected = new PointerSample(position, down);
 
+    /// <summary>Queues presses and releases as a window system would deliver them, several between two frames.</summary>
+    public void InjectEdges(params PointerEdge[] edges)
+    {
+        foreach (var e in edges)
+        {
+            QueueEdge(e);
+            _injected = new PointerSample(e.Position, e.Down);
+        }
+    }
+
     public void TypeText(string text) => _injectedText += text;
     public void PressKey(Key key) => _injectedKeys.Add(key);
 

@@ -50,6 +50,7 @@ public sealed class Popup : Component
     {
         if (IsClosing) return;
         IsClosing = true;
+        Log.Info($"Popup '{Owner.Name}' closing");
         // while it fades it still takes every tap, so a second tap of a double tap on its close
         // button cannot land on what lies underneath; nothing in it answers any more
         var group = Owner.GetComponent<CanvasGroup>();

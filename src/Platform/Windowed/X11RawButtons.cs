@@ -45,7 +45,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) { reason = "no X display"; return null; }
-            int major = 2, minor = 0;
+            // 2.1 or later: an older client is sent no raw events while another client holds a grab,
+            // and every press gives our window's own client the implicit grab until the release
+            int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
                 XCloseDisplay(d);
@@ -92,7 +94,12 @@ internal sealed unsafe class X11RawButtons : IDisposable
                 var data = *(byte**)(ev + 48);
                 var detail = *(int*)(data + 56); // XIRawEvent.detail: the button
                 if (detail != LeftButton) continue;
-                if (evtype == XIRawButtonPress && !_held && PointerOverOurWindow()) { _held = true; edges.Add(true); }
+                if (evtype == XIRawButtonPress && PointerOverOurWindow())
+                {
+                    if (_held) edges.Add(false); // a release this stream never saw (a server older than 2.1 during a grab)
+                    _held = true;
+                    edges.Add(true);
+                }
                 else if (evtype == XIRawButtonRelease && _held) { _held = false; edges.Add(false); }
             }
             finally
