@@ -72,7 +72,9 @@ public static class WebRequest
             callBack?.Invoke("");
             yield break;
         }
+        Log.Info("Receive Data");
         callBack?.Invoke(op.Text.Trim());
+        Log.Info("callBack over");
     }
 
     /// <summary>Blocking POST of paramData in the GB2312 code page; returns the response text. Failures throw.</summary>

@@ -150,6 +150,43 @@ public class WebRequestTests
         Assert.Contains("POST /post", head);
     }
 
+    [Fact]
+    public async Task The_form_post_logs_the_same_steps_as_the_get_and_a_failed_one_gives_the_empty_text()
+    {
+        Literacy.Testing.ExpectedErrors.Allow("cannot POST to a file URL");
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var stream = client.GetStream();
+            var buffer = new byte[8192];
+            _ = await stream.ReadAtLeastAsync(buffer, 1, throwOnEndOfStream: false); // the request line is enough
+            var reply = Encoding.UTF8.GetBytes("\n  收到了  \n");
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {reply.Length}\r\nConnection: close\r\n\r\n"));
+            await stream.WriteAsync(reply);
+        });
+        using var app = new TestApp();
+        app.WaitLoaded();
+        var form = new WebForm();
+        form.AddField("name", "天空");
+        string? got = null;
+        var url = $"http://127.0.0.1:{port}/form";
+        WebRequest.RequestInfo(url, form, t => got = t, false, null);
+        Assert.True(app.Engine.AdvanceUntil(() => got != null, 10f), "the post never answered");
+        Assert.Equal("收到了", got);
+        var steps = Log.Entries.Select(e => e.Message).Where(m => m == "PostData: " + url || m == "Receive Data" || m == "callBack over").ToList();
+        Assert.Equal(["PostData: " + url, "Receive Data", "callBack over"], steps);
+        await server;
+
+        got = null;
+        WebRequest.RequestInfo(FileUrl(Path.Combine(app.DataDir, "x.json")), form, t => got = t, false, null);
+        Assert.True(app.Engine.AdvanceUntil(() => got != null, 5f));
+        Assert.Equal("", got);
+        Assert.Contains(app.Errors, e => e.Contains("cannot POST to a file URL"));
+    }
+
     private static int IndexOf(List<byte> data, byte[] pattern)
     {
         for (var i = 0; i + pattern.Length <= data.Count; i++)
