@@ -125,12 +125,7 @@ public static class Program
             var isLast = options.Frames is int n && frames >= n;
             if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
             work.Restart();
-            // what still escapes a frame is logged (once, then counted) and the app goes on
-            try { engine.Frame(dt); }
-            catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
-            var updateMs = work.Elapsed.TotalMilliseconds;
-            try { engine.Render(); }
-            catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
+            var updateMs = Step(engine, dt);
             var frameMs = windowed != null ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
             stats.FrameWorked(frameMs);
             if (isLast) break;
@@ -153,6 +148,18 @@ public static class Program
         if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
         if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
         if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
+    }
+
+    /// <summary>Runs and draws one frame; what still escapes it is logged (once, then counted) and the app goes on. Returns the update's milliseconds.</summary>
+    internal static double Step(Engine engine, float dt)
+    {
+        var clock = Stopwatch.StartNew();
+        try { engine.Frame(dt); }
+        catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
+        var updateMs = clock.Elapsed.TotalMilliseconds;
+        try { engine.Render(); }
+        catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
+        return updateMs;
     }
 
     private static void ShowTipWhenReady(Engine engine, string tip)

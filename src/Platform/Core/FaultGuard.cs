@@ -76,7 +76,11 @@ public sealed class FaultGuard
             _kinds[key] = new Kind { Label = label, First = $"{ex.GetType().Name}: {ex.Message}", LastLine = now };
             Log.Error($"{label} failed: {ex}");
         }
-        else kind.Unreported++;
+        else
+        {
+            kind.Unreported++;
+            if (now - kind.LastLine >= SummarySeconds) Summarise(kind, now); // a fault that skips the frame's end still gets its line
+        }
 
         // only the main thread switches components off; faults on other threads are only counted
         if (owner == null || owner.IsDestroyed || !owner.Enabled || _engine?.IsMainThread != true) return;
@@ -114,11 +118,13 @@ public sealed class FaultGuard
         if (_kinds.Count == 0) return;
         _nextSummaryCheck = now + 1;
         foreach (var kind in _kinds.Values)
-        {
-            if (kind.Unreported == 0 || now - kind.LastLine < SummarySeconds) continue;
-            Log.Error($"{kind.Label} failed {kind.Unreported} more time{(kind.Unreported == 1 ? "" : "s")} in the last {now - kind.LastLine:0} s ({kind.First})");
-            kind.Unreported = 0;
-            kind.LastLine = now;
-        }
+            if (kind.Unreported > 0 && now - kind.LastLine >= SummarySeconds) Summarise(kind, now);
+    }
+
+    private static void Summarise(Kind kind, double now)
+    {
+        Log.Error($"{kind.Label} failed {kind.Unreported} more time{(kind.Unreported == 1 ? "" : "s")} in the last {now - kind.LastLine:0} s ({kind.First})");
+        kind.Unreported = 0;
+        kind.LastLine = now;
     }
 }
