@@ -110,6 +110,8 @@ public sealed class UIManager : Component
         if (!m_UIMap.TryGetValue(uiName, out var panel)) return;
         Log.Info($"Panel closed: {uiName}");
         panel.Destroy();
+        // closed by a tap: the second tap of a double tap must not land on what lay under the panel
+        if (Engine.Input.PointerReleased || Engine.Input.PointerPressed) TapShield.Place(this, Engine.Input.PointerPosition);
         m_UIMap.Remove(uiName);
     }
 
@@ -148,5 +150,37 @@ public sealed class UIManager : Component
     {
         _tips.RemoveAll(t => !t.IsAlive);
         foreach (var t in _tips) t.SetAsLastSibling();
+    }
+}
+
+/// <summary>
+/// An invisible spot that takes the taps where a panel was just closed by a tap, for as long as a
+/// double tap lasts, so its second tap does not act on the map or panel that lay underneath.
+/// </summary>
+public sealed class TapShield : Component
+{
+    public const float Seconds = 0.35f;
+    public const float Diameter = 200f; // layout units
+    private float _left = Seconds;
+
+    internal static void Place(UIManager ui, System.Numerics.Vector2 screen)
+    {
+        var canvas = ui.m_UIRoot?.GetComponent<Canvas>();
+        if (canvas == null) return;
+        var spot = new SceneObject(ui.Engine, "TapShield", ui.m_UIRoot)
+        {
+            Size = new System.Numerics.Vector2(Diameter, Diameter),
+            LocalPosition = new System.Numerics.Vector3(canvas.ScreenToLayout(screen), 0),
+        };
+        var img = spot.AddComponent<Image>();
+        img.Shape = ImageShape.Ellipse;
+        img.Color = Rgba.Clear;
+        spot.AddComponent<TapShield>();
+    }
+
+    protected override void Update()
+    {
+        _left -= Time.Delta;
+        if (_left <= 0) Owner.Destroy();
     }
 }
