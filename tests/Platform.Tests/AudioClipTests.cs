@@ -112,6 +112,7 @@ public class DamagedClipTests
     [InlineData(200)]
     public void A_truncated_or_empty_clip_file_is_no_clip_and_one_error(int keep)
     {
+        Literacy.Testing.ExpectedErrors.Allow("could not be read");
         var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try

@@ -33,6 +33,7 @@ public class StorageFaultTests : IDisposable
     [InlineData("{\"StarNumKey\": 1e3, \"isFirstOn\": 2}", "isFirstOn=2", "StarNumKey")]
     public void A_file_with_bad_values_keeps_every_good_one_and_sets_the_original_aside(string content, string kept, string dropped)
     {
+        Literacy.Testing.ExpectedErrors.Allow("had values that were");
         File.WriteAllText(FilePath, content);
         var s = SettingsStore.Open(FilePath);
         foreach (var pair in kept.Split(' '))
@@ -53,6 +54,7 @@ public class StorageFaultTests : IDisposable
     [Fact]
     public void A_folder_where_the_file_belongs_is_moved_aside_and_progress_is_saved_again()
     {
+        Literacy.Testing.ExpectedErrors.Allow("is a folder");
         Directory.CreateDirectory(FilePath);
         File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "x");
         var s = SettingsStore.Open(FilePath);
@@ -66,6 +68,7 @@ public class StorageFaultTests : IDisposable
     [Fact]
     public void When_nothing_can_be_written_the_store_works_in_memory_and_says_so_once()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved");
         File.WriteAllText(FilePath, "{\"StarNumKey\": 2}");
         // the temporary file's name taken by a folder: every write fails, whoever runs the test
         Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp"));
@@ -81,6 +84,7 @@ public class StorageFaultTests : IDisposable
     [Fact]
     public void A_store_whose_folder_cannot_be_made_starts_empty_in_memory()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved");
         File.WriteAllText(Path.Combine(_dir, "afile"), "");
         var s = SettingsStore.Open(Path.Combine(_dir, "afile", "sub", "settings.json"));
         Assert.NotNull(s.SaveError);

@@ -28,6 +28,7 @@ public class ContentFileFaultTests
     [InlineData("fine", 5, null)]
     public void A_level_file_is_kept_up_to_its_first_lesson_out_of_place(string kind, int kept, string? error)
     {
+        Literacy.Testing.ExpectedErrors.Allow("The level file lists lesson");
         var f = Fresh();
         Func<int, int> id = kind switch { "gap" => i => i < 3 ? i : i + 1, "zero" => i => i - 1, "repeat" => i => i < 3 ? i : i - 1, _ => i => i };
         f.PaserLevelPathJsonData(Lessons(5, id));
@@ -57,6 +58,7 @@ public class ContentFileFaultTests
     [InlineData("[[510,-1024],[510,2048]]", true)] // the edges of the accepted range
     public void Centre_lines_far_outside_the_frame_are_emptied_so_the_stroke_is_written_for_the_child(string median, bool kept)
     {
+        Literacy.Testing.ExpectedErrors.Allow("centre-line point at");
         var f = Fresh();
         f.PaserCharacterPathJsonData(CharacterFile(median));
         var c = Assert.Single(f.characterList);
@@ -69,6 +71,7 @@ public class ContentFileFaultTests
     [Fact]
     public void A_stroke_file_with_a_centre_line_of_endless_points_keeps_its_other_strokes()
     {
+        Literacy.Testing.ExpectedErrors.Allow("centre-line points (at most");
         var f = Fresh();
         var endless = "[" + string.Join(",", Enumerable.Range(0, 5000).Select(i => $"[{i % 1000},{i % 900}]")) + "]";
         f.PaserWordPathJsonData($$"""{"strokes":["M 0 0 L 9 0 L 9 9 Z","M 0 0 L 9 0 L 9 9 Z"],"medians":[[[1,1],[5,5]],{{endless}}]}""");
@@ -111,6 +114,7 @@ public class ContentFileFaultTests
     [InlineData("{\"appName\": ", "not valid JSON")]
     public void An_appsettings_file_that_is_not_an_object_of_settings_gives_the_built_in_ones(string text, string logged)
     {
+        Literacy.Testing.ExpectedErrors.Allow("appsettings.json");
         var root = Path.Combine(Path.GetTempPath(), "literacy-appsettings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try
@@ -142,6 +146,7 @@ public class ContentFileFaultTests
     [MemberData(nameof(DamagedFonts))]
     public void A_damaged_font_is_refused_before_native_code_sees_it(string what, Func<byte[], byte[]> damage)
     {
+        Literacy.Testing.ExpectedErrors.Allow("Font file");
         var shipped = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
         var path = Path.Combine(Path.GetTempPath(), "font-" + Guid.NewGuid().ToString("N") + ".otf");
         try
@@ -171,6 +176,7 @@ public class ContentFileFaultTests
     [InlineData("character.json", "Character file 'hanziJsons/character' is empty")]
     public void An_empty_lesson_file_is_logged_like_a_missing_one_and_the_map_still_comes_up(string emptied, string logged)
     {
+        Literacy.Testing.ExpectedErrors.Allow("is empty");
         var root = Path.Combine(Path.GetTempPath(), "literacy-empty-" + Guid.NewGuid().ToString("N"));
         var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons");
         Directory.CreateDirectory(Path.Combine(root, "hanziJsons"));

@@ -16,6 +16,7 @@ public class StoredProgressFaultTests
     [InlineData("AdUnlockKey", int.MaxValue, "mAdUnlockNum", -1)]
     public void A_stored_value_out_of_reach_is_brought_into_range_and_logged(string key, int stored, string field, int expected)
     {
+        Literacy.Testing.ExpectedErrors.Allow("is outside");
         using var app = new TestApp(s => s.SetInt(key, stored));
         var m = app.WaitLoaded();
         var data = Literacy_DataFactory.Instance;
@@ -32,6 +33,7 @@ public class StoredProgressFaultTests
     [Fact]
     public void A_mistyped_value_costs_only_its_own_key()
     {
+        Literacy.Testing.ExpectedErrors.Allow("had values that were");
         var dir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"StudyWordKey":"一,二","StudyLevelKey":2,"AdUnlockKey":6,"StarNumKey":2.5,"isFirstOn":2}""");

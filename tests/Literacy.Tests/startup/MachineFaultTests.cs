@@ -83,6 +83,7 @@ public sealed class MachineFaultTests : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_be_made_still_starts_with_progress_in_memory()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved");
         File.WriteAllText(Path.Combine(_dir, "afile"), "");
         var (status, lines) = Run("--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "afile", "data"));
         Assert.Equal(0, status);
@@ -93,6 +94,7 @@ public sealed class MachineFaultTests : IDisposable
     [Fact]
     public void When_progress_cannot_be_saved_the_screen_says_so_and_the_child_goes_on()
     {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved");
         // the save's temporary name taken by a folder: every write fails, whoever runs the test
         Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.{Environment.ProcessId}.tmp"));
         using var app = new TestApp(dataDir: _dir);
@@ -109,6 +111,7 @@ public sealed class MachineFaultTests : IDisposable
     [Fact]
     public void A_settings_file_that_had_to_be_set_aside_is_told_in_a_tip()
     {
+        Literacy.Testing.ExpectedErrors.Allow("is not a valid settings file");
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"StarNumKey\": 3");
         using var app = new TestApp(dataDir: _dir);
         app.WaitLoaded();
