@@ -37,7 +37,7 @@ internal sealed class AllocationProfile : EventListener
         using (var engine = new Engine(new EngineOptions
         {
             Backend = windowed
-                ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, TargetFps = 0, FontFolder = Path.Combine(appDir, "Resources", "Fonts") })
+                ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0, FontFolder = Path.Combine(appDir, "Resources", "Fonts") })
                 : new HeadlessBackend(1920, 1080),
             ResourceRoot = Path.Combine(appDir, "Resources"),
             DataRoot = Path.Combine(appDir, "Data"),

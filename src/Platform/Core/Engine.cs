@@ -245,11 +245,7 @@ public sealed class Engine : IDisposable
     private void Guard(Component c, string phase, Action a) => Faults.Run(c, phase, a);
 
     // the per-frame calls take a static lambda: a method group (c.CallUpdate) would allocate a delegate per component per frame
-    private static void Guard(Component c, string phase, Action<Component> a)
-    {
-        try { a(c); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name}.{phase} on '{c.Owner.Name}' failed: {ex}"); }
-    }
+    private void Guard(Component c, string phase, Action<Component> a) => Faults.Run(c, phase, a);
 
     // ---------- the frame ----------
 

@@ -46,6 +46,21 @@ public sealed class FaultGuard
         }
     }
 
+    /// <summary>As Run, for a call that takes its component (a static lambda allocates nothing per call).</summary>
+    public bool Run(Component owner, string what, Action<Component> call)
+    {
+        try
+        {
+            call(owner);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Report(owner, what, ex);
+            return false;
+        }
+    }
+
     /// <summary>Runs app code through the running engine's guard (or logs the fault where there is none).</summary>
     public static bool Call(Component? owner, string what, Action call)
     {
