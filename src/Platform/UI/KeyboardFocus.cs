@@ -134,7 +134,8 @@ public sealed class KeyboardFocus : Component
         if (canvas == null || !canvas.IsActiveAndEnabled) return null;
         var (min, max) = Bounds(canvas, o);
         const float halfW = Canvas.ReferenceWidth / 2, halfH = Canvas.ReferenceHeight / 2;
-        if (max.X < -halfW || min.X > halfW || max.Y < -halfH || min.Y > halfH) return null;
+        var offScreen = max.X < -halfW || min.X > halfW || max.Y < -halfH || min.Y > halfH;
+        if (offScreen && ScrollOf(o) == null) return null; // a list's rows count while the list is on screen
         var item = new Item(o, canvas, min, max);
         return Reachable(item) ? item : null;
     }
