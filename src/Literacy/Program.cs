@@ -107,13 +107,18 @@ public static class Program
         var work = new Stopwatch();
         var frames = 0;
         var windowed = backend as RaylibBackend;
+        if (windowed != null && options.DumpFrames != null)
+        {
+            windowed.FrameDumpFolder = options.DumpFrames;
+            windowed.FrameDumpFrom = options.DumpFramesFrom;
+        }
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!engine.QuitRequested && !backend.CloseRequested)
         {
             float dt;
             // headless runs and screenshots step a fixed 1/60 s, so what a frame shows never depends on machine speed
-            if (options.Headless || options.Screenshot != null) dt = 1f / 60f;
+            if (options.Headless || options.Screenshot != null || options.DumpFrames != null) dt = 1f / 60f;
             else
             {
                 var now = clock.Elapsed.TotalSeconds;

@@ -10,6 +10,9 @@ public sealed class AppOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool FrameStats { get; private set; }
+    /// <summary>--dump-frames DIR[:FIRST]: every frame from FIRST on saved as a PNG in DIR (frames step a fixed 1/60 s).</summary>
+    public string? DumpFrames { get; private set; }
+    public int DumpFramesFrom { get; private set; } = 1;
     public bool Verbose { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -52,6 +55,7 @@ public sealed class AppOptions
           --headless         run without a window or sound (simulated 60 fps clock)
           --frames N         run N frames, then exit cleanly
           --screenshot FILE  save the last frame as a PNG (windowed; frames step a fixed 1/60 s)
+          --dump-frames DIR[:FIRST]  save every frame from FIRST (default 1) as DIR/frame-NNNNN.png (as --screenshot)
           --frame-stats      print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit
           --verbose          print the log's information lines here too (errors always are; the log file has both)
           --size WxH         window size in pixels (default 1280x720)
@@ -133,6 +137,17 @@ public sealed class AppOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 9)
                     { error = $"--tap-start needs a number from 1 to 9, not '{v}'"; return null; }
                     o.TapStart = n;
+                    break;
+                }
+                case "--dump-frames":
+                {
+                    var v = Value();
+                    var colon = v?.LastIndexOf(':') ?? -1;
+                    var first = 1;
+                    if (string.IsNullOrWhiteSpace(v) || (colon > 0 && (!int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out first) || first < 1)))
+                    { error = $"--dump-frames needs DIR or DIR:FIRST (a frame from 1), not '{v}'"; return null; }
+                    o.DumpFrames = colon > 0 ? v[..colon] : v;
+                    o.DumpFramesFrom = first;
                     break;
                 }
                 case "--frame-stats":

@@ -83,6 +83,11 @@ public sealed partial class RaylibBackend : IBackend
     public string? ScreenshotPath { get; set; }
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>When set, every frame from <see cref="FrameDumpFrom"/> on is saved as frame-NNNNN.png in this folder.</summary>
+    public string? FrameDumpFolder { get; set; }
+    /// <summary>The first frame (counted from 1) that <see cref="FrameDumpFolder"/> keeps.</summary>
+    public int FrameDumpFrom { get; set; } = 1;
+
     /// <summary>Time spent in the last Render call before the swap (the wait for vsync excluded).</summary>
     public double LastRenderWorkMs { get; private set; }
 
@@ -90,6 +95,9 @@ public sealed partial class RaylibBackend : IBackend
     public static Action<Engine, RaylibBackend>? WorldRenderer { get; set; }
 
     public Rectangle Viewport => _viewport;
+
+    /// <summary>Framebuffer, viewport and scissor of whatever is being drawn into; every pass goes through it.</summary>
+    internal RenderTargets Targets { get; } = new();
 
     /// <summary>True for the frame being drawn when an opaque panel covers the whole view, so the
     /// cameras that draw to the screen are skipped (those drawing into textures still run).</summary>
@@ -223,7 +231,8 @@ public sealed partial class RaylibBackend : IBackend
         _work.Restart();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
-        Raylib.BeginScissorMode((int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height);
+        Targets.BeginFrame();
+        Targets.Scissor(_viewport);
         // a camera that clears to its sky or colour paints the whole view anyway, and an opaque
         // full-screen panel hides the 3D view: a software rasteriser pays for every such pass
         WorldHidden = UIHidesWorld(engine);
@@ -240,23 +249,30 @@ public sealed partial class RaylibBackend : IBackend
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndScissorMode();
+        Targets.Scissor(null);
         if (ScreenshotPath != null)
         {
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath))!);
-            Raylib.ExportImage(img, ScreenshotPath);
-            Raylib.UnloadImage(img);
+            SaveFrame(ScreenshotPath);
             Log.Info($"Screenshot saved to {ScreenshotPath}");
             ScreenshotPath = null;
             ScreenshotTaken = true;
         }
+        if (FrameDumpFolder != null && _framesDrawn + 1 >= FrameDumpFrom)
+            SaveFrame(Path.Combine(FrameDumpFolder, $"frame-{_framesDrawn + 1:D5}.png"));
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         _framesDrawn++;
         WaitForNextFrame();
+    }
+
+    private static void SaveFrame(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
     }
 
     private void DrawTree(SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
@@ -292,7 +308,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             _clipDepth--;
             _clip = back;
-            Raylib.BeginScissorMode((int)back.X, (int)back.Y, (int)back.Width, (int)back.Height);
+            Targets.Scissor(back);
         }
     }
 
@@ -323,8 +339,7 @@ public sealed partial class RaylibBackend : IBackend
         var y1 = MathF.Min(MathF.Ceiling(box.Y1), _clip.Y + _clip.Height);
         if (x1 <= x0 || y1 <= y0) return false;
         _clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        // raylib flushes what was batched under the old box before switching
-        Raylib.BeginScissorMode((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0));
+        Targets.Scissor(_clip);
         return true;
     }
 

@@ -36,23 +36,21 @@ public sealed partial class RaylibBackend : IRenderPassDevice
         else if (ReferenceEquals(source, target))
         {
             var scratch = Scratch(target.Width, target.Height);
-            Raylib.BeginTextureMode(scratch);
-            if (!whole) Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Targets.Push(scratch);
+            if (!whole) Targets.Scissor(new Rectangle(x0, y0, x1 - x0, y1 - y0));
             Quad(dst.Texture.Id, target.Width, target.Height);
-            if (!whole) Raylib.EndScissorMode();
-            Raylib.EndTextureMode();
+            Targets.Pop();
             srcId = scratch.Texture.Id;
         }
         else srcId = Resolve(source).Texture.Id;
 
-        Raylib.BeginTextureMode(dst);
-        if (!whole) Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Targets.Push(dst);
+        if (!whole) Targets.Scissor(new Rectangle(x0, y0, x1 - x0, y1 - y0));
         Raylib.BeginShaderMode(shader.Value);
         Upload(shader.Value, material, source, target);
         Quad(srcId, target.Width, target.Height);
         Raylib.EndShaderMode();
-        if (!whole) Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        Targets.Pop();
     }
 
     // One quad over the whole target with blending off; texture coordinates follow the target's rows,

@@ -54,26 +54,17 @@ internal static unsafe class RaylibWorldRenderer
         var savedModelView = Rlgl.GetMatrixModelview();
         var vp = backend.Viewport;
 
-        var anyTarget = false;
-        foreach (var cam in cameras) anyTarget |= cam.TargetTexture != null;
-        if (anyTarget)
+        _targets = backend.Targets;
+        foreach (var cam in cameras)
         {
-            Raylib.EndScissorMode();
-            _scissorOn = false;
-            foreach (var cam in cameras)
-            {
-                if (cam.TargetTexture == null) continue;
-                var target = backend.GetTarget(cam.TargetTexture);
-                Raylib.BeginTextureMode(target);
-                _cameraViewport = (0, 0, cam.TargetTexture.Width, cam.TargetTexture.Height);
-                Raylib.ClearBackground(ToColor(cam.BackgroundColor));
-                DrawCamera(engine, world, cam, clearDepth: false);
-                Raylib.EndTextureMode();
-                cam.TargetTexture.MarkDrawn();
-            }
-            Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
+            if (cam.TargetTexture == null) continue;
+            _targets.Push(backend.GetTarget(cam.TargetTexture));
+            _cameraViewport = (0, 0, cam.TargetTexture.Width, cam.TargetTexture.Height);
+            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
+            DrawCamera(engine, world, cam, clearDepth: false);
+            _targets.Pop();
+            cam.TargetTexture.MarkDrawn();
         }
-        _scissorOn = true;
 
         var renderHeight = Raylib.GetRenderHeight();
         var first = true;
@@ -81,13 +72,13 @@ internal static unsafe class RaylibWorldRenderer
         {
             if (cam.TargetTexture != null || backend.WorldHidden) continue;
             _cameraViewport = ((int)vp.X, renderHeight - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
-            RestoreViewport(cam);
+            RestoreViewport();
             // the frame began with the depth buffer cleared, so only later cameras need it cleared again
             DrawCamera(engine, world, cam, clearDepth: !first);
             first = false;
         }
 
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
+        _targets.SetViewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
     }
@@ -217,20 +208,10 @@ internal static unsafe class RaylibWorldRenderer
 
     private static void RenderSky(Engine engine, World3D world, Camera cam, RenderTexture2D target)
     {
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        var scissor = _scissorOn;
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableFramebuffer(target.Id);
-        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        // nested in the camera's own pass, which may itself be drawing into a texture
+        _targets.Push(target);
         DrawSkyQuad(engine, world, cam);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        if (scissor) Rlgl.EnableScissorTest();
-        RestoreViewport(cam);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        _targets.Pop();
     }
 
     private static void DrawSkyQuad(Engine engine, World3D world, Camera cam)
@@ -263,12 +244,12 @@ internal static unsafe class RaylibWorldRenderer
 
     // the viewport the current camera draws into (its target, or the game viewport of the window)
     private static (int X, int Y, int W, int H) _cameraViewport;
-    private static bool _scissorOn;
+    private static RenderTargets _targets = null!;
 
-    private static void RestoreViewport(Camera cam)
+    private static void RestoreViewport()
     {
         var v = _cameraViewport;
-        Rlgl.Viewport(v.X, v.Y, v.W, v.H);
+        _targets.SetViewport(v.X, v.Y, v.W, v.H);
     }
 
     private static void SetCommon(Engine engine, World3D world, Camera cam, RlShader s)

@@ -125,6 +125,37 @@ public static class VisualHarness
         return RunApp(display, [.. args, "--data-dir", dir, "--screenshot", png]);
     }
 
+    /// <summary>
+    /// Runs the app with the arguments (plus a fresh data folder), saving every frame from first on,
+    /// and hands each frame's number and picture to look; the test is skipped where no display can be had.
+    /// </summary>
+    public static int EachFrame(int first, string[] args, Action<int, (int W, int H, byte[] Px)> look)
+    {
+        var display = RequireDisplay();
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-frames-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var frames = Path.Combine(dir, "frames");
+            var (exit, output) = RunApp(display, [.. args, "--data-dir", dir, "--dump-frames", $"{frames}:{first}"]);
+            if (exit != 0)
+            {
+                Console.WriteLine($"visual run failed once (exit {exit}), trying again:\n{output}");
+                if (Directory.Exists(frames)) Directory.Delete(frames, true);
+                (exit, output) = RunApp(display, [.. args, "--data-dir", dir, "--dump-frames", $"{frames}:{first}"]);
+            }
+            Assert.True(exit == 0, output);
+            var files = Directory.GetFiles(frames, "frame-*.png").Order(StringComparer.Ordinal).ToArray();
+            foreach (var f in files)
+                look(int.Parse(Path.GetFileNameWithoutExtension(f)["frame-".Length..]), ReadPng(f));
+            return files.Length;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>RGBA pixels of a PNG, rows from the top.</summary>
     public static (int W, int H, byte[] Rgba) ReadPng(string path)
     {
