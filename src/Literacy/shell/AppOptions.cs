@@ -20,6 +20,8 @@ public sealed class AppOptions
     /// <summary>--open WHAT: a screen to open once the lessons are loaded (see <see cref="OpenOnStart"/>).</summary>
     public string? Open { get; private set; }
     public int? LevelPanel { get; private set; }
+    /// <summary>--select-lesson N: select lesson N on the map as a tap would (the bubbles shrink, the bird flies).</summary>
+    public int? SelectLesson { get; private set; }
     public bool RewardVideo { get; private set; }
     /// <summary>--study LEVEL[:INDEX]: the lesson and the character index to open the study panel at.</summary>
     public (int Level, int Index)? Study { get; private set; }
@@ -34,7 +36,7 @@ public sealed class AppOptions
     /// scene for checking it go straight to the main scene; a plain start shows the start-up screen.
     /// </summary>
     public bool OpensMainSceneDirectly =>
-        MainSceneOnly || Headless || Tip != null || Open != null || LevelPanel != null || RewardVideo || Study != null || AutoPlay || Write != null || DemoWriter || Balloon != null;
+        MainSceneOnly || Headless || Tip != null || Open != null || LevelPanel != null || SelectLesson != null || RewardVideo || Study != null || AutoPlay || Write != null || DemoWriter || Balloon != null;
     /// <summary>--write CHAR: the character to open the writing surface with.</summary>
     public string? Write { get; private set; }
     public bool DemoWriter { get; private set; }
@@ -62,6 +64,7 @@ public sealed class AppOptions
           --tip TEXT         show TEXT as a tip once the main scene is up
           --open WHAT        open a screen once the lessons are loaded: table, settings, ranking or login
           --level-panel N    open lesson N's content panel once the lessons are loaded
+          --select-lesson N  select lesson N on the map half a second after loading, as a tap on it would
           --reward-video     ask for a rewarded video once the lessons are loaded
           --study L[:I]      open lesson L's study panel at its character I (from 0; default 0)
           --autoplay         play the study steps by itself with the pointer (demos, QA)
@@ -182,6 +185,14 @@ public sealed class AppOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = $"--level-panel needs a lesson number, not '{v}'"; return null; }
                     o.LevelPanel = n;
+                    break;
+                }
+                case "--select-lesson":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = $"--select-lesson needs a lesson number, not '{v}'"; return null; }
+                    o.SelectLesson = n;
                     break;
                 }
                 case "--study":

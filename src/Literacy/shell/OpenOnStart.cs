@@ -33,3 +33,27 @@ internal sealed class OpenOnStart : Component
         Owner.Destroy();
     }
 }
+
+/// <summary>Selects a lesson on the map half a second after the lessons are loaded, as a tap on it would (--select-lesson).</summary>
+internal sealed class SelectLessonOnStart : Component
+{
+    public int Level;
+    private float _waited;
+
+    public static void Add(Engine engine, int level)
+    {
+        var host = new SceneObject(engine, "SelectLessonOnStart");
+        host.AddComponent<SelectLessonOnStart>().Level = level;
+    }
+
+    protected override void Update()
+    {
+        if (LiteracyManager.Instance?.IsLoaded != true) return;
+        // the map stands still for a moment first, so a recording has its bubbles at rest
+        _waited += Time.Delta;
+        if (_waited < 0.5f) return;
+        if (Literacy_DataFactory.Instance.GetFindLevel(Level) == null) Log.Error($"--select-lesson {Level}: there is no lesson {Level}");
+        else LiteracyManager.Instance.selectLevelAction(Level);
+        Owner.Destroy();
+    }
+}

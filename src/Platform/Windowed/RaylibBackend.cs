@@ -88,6 +88,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The first frame (counted from 1) that <see cref="FrameDumpFolder"/> keeps.</summary>
     public int FrameDumpFrom { get; set; } = 1;
 
+    /// <summary>Text atlas pages made and freed and glyphs rasterised since start.</summary>
+    public (int PagesCreated, int PagesFreed, int Glyphs) TextAtlasStats => (_fonts.PagesCreated, _fonts.PagesFreed, _fonts.GlyphsRasterised);
+
     /// <summary>Time spent in the last Render call before the swap (the wait for vsync excluded).</summary>
     public double LastRenderWorkMs { get; private set; }
 
@@ -258,10 +261,16 @@ public sealed partial class RaylibBackend : IBackend
             ScreenshotTaken = true;
         }
         if (FrameDumpFolder != null && _framesDrawn + 1 >= FrameDumpFrom)
+        {
             SaveFrame(Path.Combine(FrameDumpFolder, $"frame-{_framesDrawn + 1:D5}.png"));
+            // what the text atlases did up to this frame, for tests that look at the frames in between
+            File.AppendAllText(Path.Combine(FrameDumpFolder, "frames.tsv"),
+                $"{_framesDrawn + 1}\t{_fonts.PagesCreated}\t{_fonts.PagesFreed}\t{_fonts.GlyphsRasterised}\n");
+        }
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        _fonts.EndFrame();
         _framesDrawn++;
         WaitForNextFrame();
     }

@@ -217,19 +217,11 @@ internal sealed class RaylibPainter : IUIPainter
         Rlgl.SetTexture(0);
     }
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold)
-    {
-        var px = Math.Max(6, (int)MathF.Round(fontSize * PixelScale));
-        var font = _fonts.Get(text, px, bold);
-        var m = Raylib.MeasureTextEx(font, text, fontSize, 0);
-        return m;
-    }
+    public Vector2 MeasureText(string text, float fontSize, bool bold) => new(_fonts.Measure(text, fontSize, bold), fontSize);
 
     public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
     {
-        var px = Math.Max(6, (int)MathF.Round(fontSize * PixelScale));
-        var font = _fonts.Get(text, px, bold);
-        var lines = TextLayout.Lines(text, w, wrap, s => Raylib.MeasureTextEx(font, s, fontSize, 0).X);
+        var lines = TextLayout.Lines(text, w, wrap, s => _fonts.Measure(s, fontSize, bold));
         var lineH = fontSize * lineSpacing;
         var total = lineH * (lines.Count - 1) + fontSize;
         var col = (int)align % 3;
@@ -240,9 +232,9 @@ internal sealed class RaylibPainter : IUIPainter
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var lw = Raylib.MeasureTextEx(font, line, fontSize, 0).X;
+            var lw = _fonts.Measure(line, fontSize, bold);
             var lx = col switch { 0 => x, 1 => x + (w - lw) / 2, _ => x + w - lw };
-            Raylib.DrawTextEx(font, line, new Vector2(lx, top + i * lineH), fontSize, 0, c);
+            _fonts.Draw(line, new Vector2(lx, top + i * lineH), fontSize, PixelScale, bold, c);
         }
     }
 }

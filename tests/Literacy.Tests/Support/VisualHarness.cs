@@ -127,9 +127,10 @@ public static class VisualHarness
 
     /// <summary>
     /// Runs the app with the arguments (plus a fresh data folder), saving every frame from first on,
-    /// and hands each frame's number and picture to look; the test is skipped where no display can be had.
+    /// and hands each frame's number and picture to look, then the folder to done (it also holds
+    /// frames.tsv, the text atlas counts after each frame); the test is skipped where no display can be had.
     /// </summary>
-    public static int EachFrame(int first, string[] args, Action<int, (int W, int H, byte[] Px)> look)
+    public static int EachFrame(int first, string[] args, Action<int, (int W, int H, byte[] Px)> look, Action<string>? done = null)
     {
         var display = RequireDisplay();
         var dir = Path.Combine(Path.GetTempPath(), "literacy-frames-" + Guid.NewGuid().ToString("N"));
@@ -148,6 +149,7 @@ public static class VisualHarness
             var files = Directory.GetFiles(frames, "frame-*.png").Order(StringComparer.Ordinal).ToArray();
             foreach (var f in files)
                 look(int.Parse(Path.GetFileNameWithoutExtension(f)["frame-".Length..]), ReadPng(f));
+            done?.Invoke(frames);
             return files.Length;
         }
         finally
