@@ -107,6 +107,7 @@ public static class Program
         var work = new Stopwatch();
         var frames = 0;
         var windowed = backend as RaylibBackend;
+        if (windowed != null) windowed.WindowSteps = options.WindowSteps;
         if (windowed != null && options.DumpFrames != null)
         {
             windowed.FrameDumpFolder = options.DumpFrames;

@@ -22,6 +22,8 @@ public sealed class AppOptions
     public int? LevelPanel { get; private set; }
     /// <summary>--select-lesson N: select lesson N on the map as a tap would (the bubbles shrink, the bird flies).</summary>
     public int? SelectLesson { get; private set; }
+    /// <summary>--window STEPS: window changes before given frames (see <see cref="Platform.WindowStep"/>).</summary>
+    public IReadOnlyList<Platform.WindowStep> WindowSteps { get; private set; } = [];
     public bool RewardVideo { get; private set; }
     /// <summary>--study LEVEL[:INDEX]: the lesson and the character index to open the study panel at.</summary>
     public (int Level, int Index)? Study { get; private set; }
@@ -61,6 +63,8 @@ public sealed class AppOptions
           --frame-stats      print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit
           --verbose          print the log's information lines here too (errors always are; the log file has both)
           --size WxH         window size in pixels (default 1280x720)
+          --window STEPS     change the window before given frames: FRAME:WxH, FRAME:full (toggle full
+                             screen, as F11 does), FRAME:min, FRAME:restore, comma-separated
           --tip TEXT         show TEXT as a tip once the main scene is up
           --open WHAT        open a screen once the lessons are loaded: table, settings, ranking or login
           --level-panel N    open lesson N's content panel once the lessons are loaded
@@ -185,6 +189,14 @@ public sealed class AppOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = $"--level-panel needs a lesson number, not '{v}'"; return null; }
                     o.LevelPanel = n;
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value();
+                    var steps = Platform.WindowStep.ParseList(v, out var why);
+                    if (steps == null) { error = $"--window: {why}"; return null; }
+                    o.WindowSteps = steps;
                     break;
                 }
                 case "--select-lesson":

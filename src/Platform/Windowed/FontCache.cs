@@ -161,9 +161,12 @@ internal sealed class FontCache : IDisposable
     {
         var cps = _missing.ToArray();
         GlyphInfo* glyphs;
+        // raylib warns of every glyph taller than the size asked for (accents, some CJK): expected here
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (byte* data = face.Data)
         fixed (int* c = cps)
             glyphs = Raylib.LoadFontData(data, face.Data!.Length, px, c, cps.Length, FontType.Default);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (glyphs == null)
         {
             // a font that yields nothing: draw nothing for these characters rather than fail each frame

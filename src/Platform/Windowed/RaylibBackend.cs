@@ -142,13 +142,78 @@ public sealed partial class RaylibBackend : IBackend
     private void UpdateViewport()
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // a minimised window may report no area: keep the last layout until it comes back
+        if (w < 1 || h < 1) return;
         var vw = Math.Min(w, h * 16f / 9f);
         var vh = vw * 9f / 16f;
         _viewport = new Rectangle(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), MathF.Round(vw), MathF.Round(vh));
     }
 
+    // ---------- the window ----------
+
+    /// <summary>Changes made to the window before given frames (tests and demos), in frame order.</summary>
+    public IReadOnlyList<WindowStep> WindowSteps { get; set; } = [];
+    private int _nextStep;
+    private bool _fullScreenAsked;
+
+    /// <summary>Whether the window covers its monitor (F11 toggles it).</summary>
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Full screen as a borderless window over the whole monitor: no video mode change, and leaving
+    /// it gives back the window's earlier size and place.
+    /// </summary>
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullScreen ? "Full screen" : $"Windowed, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    /// <summary>Sets the window's size in pixels, leaving full screen first.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (IsFullScreen) ToggleFullScreen();
+        Raylib.SetWindowSize(width, height);
+    }
+
+    public void Minimise() => Raylib.MinimizeWindow();
+    public void Restore() => Raylib.RestoreWindow();
+
+    // The window changes asked for since the last frame: F11 and the scripted steps due now. The
+    // window system reports the new size on a later poll, so the poll is repeated briefly until it
+    // has arrived, and the frame is laid out for the size the window really has.
+    private void ApplyWindowChanges()
+    {
+        var changed = false;
+        if (_fullScreenAsked) { _fullScreenAsked = false; ToggleFullScreen(); changed = true; }
+        var frame = _framesDrawn + 1;
+        while (_nextStep < WindowSteps.Count && WindowSteps[_nextStep].Frame <= frame)
+        {
+            var step = WindowSteps[_nextStep++];
+            switch (step.Action)
+            {
+                case WindowAction.Resize: SetWindowSize(step.Width, step.Height); break;
+                case WindowAction.ToggleFullScreen: ToggleFullScreen(); break;
+                case WindowAction.Minimise: Minimise(); break;
+                case WindowAction.Restore: Restore(); break;
+            }
+            changed = true;
+        }
+        if (!changed) return;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var until = _clock.Elapsed.TotalSeconds + 0.25;
+        while (_clock.Elapsed.TotalSeconds < until)
+        {
+            Thread.Sleep(5);
+            Raylib.PollInputEvents();
+            Gather();
+            if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) break;
+        }
+    }
+
     public void PollInput(InputState input, float dt)
     {
+        ApplyWindowChanges();
         UpdateViewport();
         if (input.HasInjected) { input.ApplyInjected(); return; }
         var edges = _pointer.Take();
@@ -194,8 +259,12 @@ public sealed partial class RaylibBackend : IBackend
     {
         InputPolls++;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            // F11 is the window's own: full screen on and off (Escape stays with the app, which closes panels with it)
+            if (k == (int)KeyboardKey.F11) _fullScreenAsked = !_fullScreenAsked;
             foreach (var (rk, key) in KeyMap)
                 if ((int)rk == k) _keys.Add(key);
+        }
         foreach (var (rk, key) in KeyMap)
             if (Raylib.IsKeyPressedRepeat(rk)) _keys.Add(key);
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(ch));
