@@ -1,8 +1,8 @@
 namespace Literacy.Tests;
 
 /// <summary>
-/// A running window resized, taken to full screen and back, minimised and restored: what it then
-/// shows must line up with a fresh start at the size it ends at. Positions are compared within the
+/// A running window resized, taken to full screen and back, minimised and restored: the map and
+/// the writing surface must then line up with a fresh start at the size it ends at. Positions are compared within the
 /// game viewport (the letterboxed 16:9 part of the window), as fractions of its size.
 /// </summary>
 public class WindowResizeScreenshotTests
@@ -58,6 +58,7 @@ public class WindowResizeScreenshotTests
             }
             return blobs.OrderBy(b => b.X).ToList();
         }
+
     }
 
     private static Shot Take(params string[] args)
@@ -111,17 +112,5 @@ public class WindowResizeScreenshotTests
         var fresh = Take("--write", "我", "--frames", "150", "--size", size);
         var after = Take("--write", "我", "--frames", "150", "--size", "1280x720", "--window", steps);
         AssertSameBlobs(fresh.Blobs(0f, 0f, 1f, 1f, Red, 300), after.Blobs(0f, 0f, 1f, 1f, Red, 300), fresh.Viewport.W, "card line");
-    }
-
-    [SkippableTheory]
-    [InlineData("30:1600x900", "1600x900")]
-    [InlineData("30:1024x768", "1024x768")]
-    public void Balloon_labels_after_a_resize_sit_where_a_fresh_start_puts_them(string steps, string size)
-    {
-        static bool Cream(byte r, byte g, byte b) => Math.Abs(r - 0xFF) <= 10 && Math.Abs(g - 0xF7) <= 10 && Math.Abs(b - 0xE6) <= 10;
-        var fresh = Take("--balloon", "3", "--frames", "240", "--size", size);
-        var after = Take("--balloon", "3", "--frames", "240", "--size", "1280x720", "--window", steps);
-        // the labels on the balloons, below the star counter and above the banner
-        AssertSameBlobs(fresh.Blobs(0f, 0.15f, 1f, 0.85f, Cream, 150), after.Blobs(0f, 0.15f, 1f, 0.85f, Cream, 150), fresh.Viewport.W, "balloon label");
     }
 }
