@@ -29,6 +29,8 @@ public sealed partial class RaylibBackend : IBackend
     private Rectangle _viewport;
     private readonly List<RenderTexture2D> _renderTargets = new();
     private readonly List<Texture2D> _textures = new();
+    // textures replaced by new pixels: earlier drawing in the frame may still sample them, so they go after it
+    private readonly List<Texture2D> _retired = new();
 
     public RaylibBackend(WindowOptions options)
     {
@@ -339,6 +341,8 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        foreach (var t in _retired) Raylib.UnloadTexture(t);
+        _retired.Clear();
         _fonts.EndFrame();
         _framesDrawn++;
         WaitForNextFrame();
@@ -430,7 +434,11 @@ public sealed partial class RaylibBackend : IBackend
                 return (GetTarget(rt).Texture, true);
             case ImageTexture it:
                 if (it.DeviceHandle is TextureSlot slot && slot.Version == it.Version) return (slot.Texture, false);
-                if (it.DeviceHandle is TextureSlot old) Raylib.UnloadTexture(old.Texture);
+                if (it.DeviceHandle is TextureSlot old)
+                {
+                    _textures.Remove(old.Texture);
+                    _retired.Add(old.Texture);
+                }
                 Texture2D tex;
                 if (it.FilePath != null)
                 {
@@ -481,6 +489,7 @@ public sealed partial class RaylibBackend : IBackend
         RaylibWorldRenderer.Unload();
         foreach (var t in _renderTargets) Raylib.UnloadRenderTexture(t);
         foreach (var t in _textures) Raylib.UnloadTexture(t);
+        foreach (var t in _retired) Raylib.UnloadTexture(t);
         _fonts.Dispose();
         _rawButtons?.Dispose();
         Audio.Dispose();
