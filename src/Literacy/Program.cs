@@ -149,6 +149,7 @@ public static class Program
         if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
         if (options.Open != null) OpenOnStart.Add(engine, options.Open);
         if (options.SelectLesson is int select) SelectLessonOnStart.Add(engine, select);
+        if (options.Keys != null) KeysOnStart.Add(engine, options.Keys);
         if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
         if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
         if (options.AutoPlay) StudyAutoPlay.Schedule(engine);

@@ -50,6 +50,8 @@ public sealed class AppOptions
     public int? TapStart { get; private set; }
     public int? Balloon { get; private set; }
     public bool BalloonAutoplay { get; private set; }
+    /// <summary>--keys LIST: keys pressed one by one once the screen is up (see <see cref="KeysOnStart"/>).</summary>
+    public IReadOnlyList<Literacy.Platform.Key>? Keys { get; private set; }
     public int BalloonStars { get; private set; }
 
     public const string Usage = """
@@ -81,6 +83,8 @@ public sealed class AppOptions
           --balloon LEVEL    open the balloon game of review lesson LEVEL once the main scene is up
           --balloon-autoplay with --balloon: pop every balloon as it reaches the middle (demos, timing)
           --balloon-stars N  with --balloon: start the star counter at N (0-19), to reach the finish sooner
+          --keys LIST        once the screen is up, press these keys a quarter second apart
+                             (comma-separated: tab, backtab, left, right, up, down, enter, space, escape)
           --help             show this help
           --version          print the app's version
         """;
@@ -175,6 +179,14 @@ public sealed class AppOptions
                     o.Tip = Value();
                     if (string.IsNullOrEmpty(o.Tip)) { error = "--tip needs a text"; return null; }
                     break;
+                case "--keys":
+                {
+                    var v = Value();
+                    var keys = KeysOnStart.Parse(v);
+                    if (keys == null) { error = $"--keys needs key names separated by commas ({KeysOnStart.Names}), not '{v}'"; return null; }
+                    o.Keys = keys;
+                    break;
+                }
                 case "--open":
                     o.Open = Value();
                     if (o.Open == null || !OpenOnStart.Screens.ContainsKey(o.Open))

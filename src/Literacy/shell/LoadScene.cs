@@ -122,6 +122,7 @@ public sealed class LoadScene : Component
     public static void Build(Engine engine)
     {
         EventListen.Ensure(engine);
+        KeyboardFocus.Ensure(engine).RingColor = Theme.Primary;
         AD.Ensure(engine);
         var canvas = new SceneObject(engine, "Canvas") { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();

@@ -25,12 +25,7 @@ public sealed class LoginPrefab : Component
 
     protected override void Update()
     {
-        // Tab moves between the two fields, as in any form
-        if (Engine.Input.KeyPressed(Key.Tab))
-        {
-            if (inputFieldName.IsFocused) Engine.UI.Focus(inputFieldPassword);
-            else if (inputFieldPassword.IsFocused) Engine.UI.Focus(inputFieldName);
-        }
+        // Tab from one field to the next is the keyboard focus's, as on every screen
         if (_nameBox != null) _nameBox.BorderColor = inputFieldName.IsFocused ? Theme.Primary : Theme.PaperEdge;
         if (_passwordBox != null) _passwordBox.BorderColor = inputFieldPassword.IsFocused ? Theme.Primary : Theme.PaperEdge;
     }

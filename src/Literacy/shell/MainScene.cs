@@ -10,6 +10,7 @@ public static class MainScene
     public static void Build(Engine engine)
     {
         EventListen.Ensure(engine);
+        KeyboardFocus.Ensure(engine).RingColor = Theme.Primary;
         // already made and started by the start-up screen when it ran; opened directly, the SDK
         // starts here only once the parent has agreed on some earlier start
         AD.Ensure(engine, startSdk: LoadScene.ConsentGiven(engine.Settings));

@@ -176,4 +176,5 @@ public sealed class InputState
     public void ApplyWheel(float notches) => WheelDelta = notches;
 }
 
-public enum Key { Backspace, Enter, Escape, Left, Right, Tab, Delete, Home, End }
+/// <summary>Keys the app reads; BackTab is Tab with Shift held.</summary>
+public enum Key { Backspace, Enter, Escape, Left, Right, Tab, Delete, Home, End, Up, Down, Space, BackTab }

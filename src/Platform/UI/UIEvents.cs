@@ -87,7 +87,7 @@ public sealed class UIEvents
     public bool IsPointerOverUI => IsPointOverUI(_engine.Input.PointerPosition);
 
     // The nearest handler from o up; none when a group anywhere above o is not interactable.
-    private static T? Bubble<T>(SceneObject? o) where T : class
+    internal static T? Bubble<T>(SceneObject? o) where T : class
     {
         T? found = null;
         for (; o != null; o = o.Parent)
@@ -101,7 +101,7 @@ public sealed class UIEvents
         return found;
     }
 
-    private static SceneObject? HandlerObject(SceneObject? o)
+    internal static SceneObject? HandlerObject(SceneObject? o)
     {
         for (; o != null; o = o.Parent)
             foreach (var c in o.ComponentList)

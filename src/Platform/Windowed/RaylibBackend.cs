@@ -240,7 +240,12 @@ public sealed partial class RaylibBackend : IBackend
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Space, Key.Space),
     };
+
+    // Shift+Tab goes back through the focus
+    private static Key WithShift(Key key) =>
+        key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) ? Key.BackTab : key;
 
     private readonly PointerEdgeCollector _pointer;
     private readonly X11RawButtons? _rawButtons;
@@ -265,10 +270,10 @@ public sealed partial class RaylibBackend : IBackend
             // F11 is the window's own: full screen on and off (Escape stays with the app, which closes panels with it)
             if (k == (int)KeyboardKey.F11) _fullScreenAsked = !_fullScreenAsked;
             foreach (var (rk, key) in KeyMap)
-                if ((int)rk == k) _keys.Add(key);
+                if ((int)rk == k) _keys.Add(WithShift(key));
         }
         foreach (var (rk, key) in KeyMap)
-            if (Raylib.IsKeyPressedRepeat(rk)) _keys.Add(key);
+            if (Raylib.IsKeyPressedRepeat(rk)) _keys.Add(WithShift(key));
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(ch));
         _wheel += Raylib.GetMouseWheelMove();
         _rawEdges.Clear();

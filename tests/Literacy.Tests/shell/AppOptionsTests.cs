@@ -13,6 +13,8 @@ public class AppOptionsTests
     [InlineData(new[] { "--tap-start", "2" }, "--tap-start needs --write CHAR")]
     [InlineData(new[] { "--write", "天", "--tap-start", "0" }, "--tap-start needs a number from 1 to 9")]
     [InlineData(new[] { "--open", "parent" }, "--open needs one of")]
+    [InlineData(new[] { "--keys", "tab,jump" }, "--keys needs key names separated by commas")]
+    [InlineData(new[] { "--keys" }, "--keys needs key names separated by commas")]
     public void Bad_command_lines_give_a_one_line_message(string[] args, string message)
     {
         Assert.Null(AppOptions.Parse(args, out var error));
@@ -29,6 +31,7 @@ public class AppOptionsTests
         Assert.True(o.Headless && o.FrameStats && o.Verbose);
         Assert.False(AppOptions.Parse([], out _)!.Verbose);
         Assert.Equal((120, "D", 1920, 1080), (o.Frames, o.DataDir, o.Width, o.Height));
+        Assert.Equal([Literacy.Platform.Key.Tab, Literacy.Platform.Key.BackTab, Literacy.Platform.Key.Enter], AppOptions.Parse(["--keys", "Tab, backtab,enter"], out _)!.Keys);
     }
 
     [Fact]

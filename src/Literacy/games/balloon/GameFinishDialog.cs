@@ -41,8 +41,8 @@ public sealed class GameFinishDialog : Component
 
     protected override void Update()
     {
-        // Enter or space answers the dialog as the button would
-        if (btnYs.Interactable && !popup.IsClosing && (Engine.Input.KeyPressed(Key.Enter) || Engine.Input.TypedText.Contains(' ')))
+        // Enter or space answers the dialog as the button would, unless the keys already point at a button
+        if (KeyboardFocus.Find(Engine)?.RingVisible != true && btnYs.Interactable && !popup.IsClosing && (Engine.Input.KeyPressed(Key.Enter) || Engine.Input.TypedText.Contains(' ')))
             btnYs.Click();
     }
 
