@@ -80,7 +80,7 @@ internal sealed class FontCache : IDisposable
         if (face.Data == null) return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, fontSize, fontSize / 10f).X;
         EnsureAdvances(face, text);
         var w = 0f;
-        foreach (var cp in Codepoints(text)) w += face.Advances.GetValueOrDefault(cp);
+        for (int i = 0, cp; (cp = NextCodepoint(text, ref i)) >= 0;) w += face.Advances.GetValueOrDefault(cp);
         return w * fontSize / MeasurePx;
     }
 
@@ -101,7 +101,7 @@ internal sealed class FontCache : IDisposable
         EnsureGlyphs(face, text, px);
         var k = fontSize / px;
         var pen = pos.X;
-        foreach (var cp in Codepoints(text))
+        for (int i = 0, cp; (cp = NextCodepoint(text, ref i)) >= 0;)
         {
             var g = face.Glyphs[(px, cp)];
             if (g.Page >= 0)
@@ -130,32 +130,39 @@ internal sealed class FontCache : IDisposable
         face.Glyphs.Clear();
     }
 
-    private static IEnumerable<int> Codepoints(string text)
+    /// <summary>The next drawn codepoint at or after i (control characters skipped), or -1 at the end; walked without an enumerator, as text is drawn every frame.</summary>
+    private static int NextCodepoint(string text, ref int i)
     {
-        for (var i = 0; i < text.Length; i++)
+        while (i < text.Length)
         {
             int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-            if (cp >= 32) yield return cp;
+            i++;
+            if (cp >= 32) return cp;
         }
+        return -1;
     }
 
     private void EnsureAdvances(Face face, string text)
     {
         _missing.Clear();
-        foreach (var cp in Codepoints(text))
+        for (int i = 0, cp; (cp = NextCodepoint(text, ref i)) >= 0;)
             if (!face.Advances.ContainsKey(cp) && !_missing.Contains(cp)) _missing.Add(cp);
-        if (_missing.Count == 0) return;
-        Rasterise(face, MeasurePx, (cp, info) => face.Advances[cp] = info.AdvanceX > 0 ? info.AdvanceX : info.Image.Width + info.OffsetX);
+        if (_missing.Count > 0) RasteriseAdvances(face);
     }
+
+    // the closures live in their own methods so that a call finding everything known allocates nothing
+    private void RasteriseAdvances(Face face) =>
+        Rasterise(face, MeasurePx, (cp, info) => face.Advances[cp] = info.AdvanceX > 0 ? info.AdvanceX : info.Image.Width + info.OffsetX);
 
     private void EnsureGlyphs(Face face, string text, int px)
     {
         _missing.Clear();
-        foreach (var cp in Codepoints(text))
+        for (int i = 0, cp; (cp = NextCodepoint(text, ref i)) >= 0;)
             if (!face.Glyphs.ContainsKey((px, cp)) && !_missing.Contains(cp)) _missing.Add(cp);
-        if (_missing.Count == 0) return;
-        Rasterise(face, px, (cp, info) => face.Glyphs[(px, cp)] = Place(face, info));
+        if (_missing.Count > 0) RasteriseGlyphs(face, px);
     }
+
+    private void RasteriseGlyphs(Face face, int px) => Rasterise(face, px, (cp, info) => face.Glyphs[(px, cp)] = Place(face, info));
 
     private unsafe void Rasterise(Face face, int px, Action<int, GlyphInfo> keep)
     {

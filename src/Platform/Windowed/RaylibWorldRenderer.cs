@@ -266,14 +266,17 @@ internal static unsafe class RaylibWorldRenderer
 
     private static void SetProperties(RlShader s, Material m)
     {
-        foreach (var (name, c) in m.Colors) SetColor(s, name, c);
-        foreach (var (name, f) in m.Floats) SetFloat(s, name, f);
-        foreach (var (name, v) in m.Vectors)
+        // through the concrete dictionaries: their struct enumerators are not boxed, and this runs for every mesh every frame
+        foreach (var (name, c) in Concrete(m.Colors)) SetColor(s, name, c);
+        foreach (var (name, f) in Concrete(m.Floats)) SetFloat(s, name, f);
+        foreach (var (name, v) in Concrete(m.Vectors))
         {
             var loc = Location(s, name);
             if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
         }
     }
+
+    private static Dictionary<string, T> Concrete<T>(IReadOnlyDictionary<string, T> d) => d as Dictionary<string, T> ?? new Dictionary<string, T>(d);
 
     private static void SetColor(RlShader s, string name, Rgba c)
     {
