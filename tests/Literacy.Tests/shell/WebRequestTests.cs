@@ -120,13 +120,9 @@ public class WebRequestTests
     [Fact]
     public async Task The_blocking_post_sends_its_body_in_gb2312_and_reads_the_reply_as_utf8()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var server = Task.Run(async () =>
+        using var listener = Loopback(out var port);
+        var server = ServeOnce(listener, async stream =>
         {
-            using var client = await listener.AcceptTcpClientAsync();
-            using var stream = client.GetStream();
             var buffer = new byte[8192];
             var received = new List<byte>();
             int headerEnd;
@@ -154,18 +150,15 @@ public class WebRequestTests
     public async Task The_form_post_logs_the_same_steps_as_the_get_and_a_failed_one_gives_the_empty_text()
     {
         Literacy.Testing.ExpectedErrors.Allow("cannot POST to a file URL");
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var server = Task.Run(async () =>
+        using var listener = Loopback(out var port);
+        var server = ServeOnce(listener, async stream =>
         {
-            using var client = await listener.AcceptTcpClientAsync();
-            using var stream = client.GetStream();
             var buffer = new byte[8192];
             _ = await stream.ReadAtLeastAsync(buffer, 1, throwOnEndOfStream: false); // the request line is enough
             var reply = Encoding.UTF8.GetBytes("\n  收到了  \n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {reply.Length}\r\nConnection: close\r\n\r\n"));
             await stream.WriteAsync(reply);
+            return true;
         });
         using var app = new TestApp();
         app.WaitLoaded();
@@ -197,4 +190,20 @@ public class WebRequestTests
         }
         return -1;
     }
+
+    private static TcpListener Loopback(out int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        return listener;
+    }
+
+    // a server for exactly one request, answered by the handler on its own task
+    private static Task<T> ServeOnce<T>(TcpListener listener, Func<NetworkStream, Task<T>> handle) => Task.Run(async () =>
+    {
+        using var client = await listener.AcceptTcpClientAsync();
+        using var stream = client.GetStream();
+        return await handle(stream);
+    });
 }
