@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>
 /// The rewarded clip, drawn rather than decoded: a sky with drifting clouds, hills, a little bee
