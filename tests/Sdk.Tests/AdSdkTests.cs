@@ -118,6 +118,28 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public void The_clip_follows_the_time_played_and_takes_no_taps()
+    {
+        using var e = TestEngine.Create();
+        var sdk = AdSdk.Create(e, Config(c => c.VideoSeconds = 4f));
+        sdk.Start((_, _) => { }).Join();
+        var l = new VideoListener();
+        sdk.CreateAdNative().LoadRewardVideoAd(Slot, l, true);
+        e.AdvanceUntil(() => l.Events.Contains("show"), 2f);
+        var clip = sdk.Views.Single(v => v.Name == "RewardVideo").FindChild("Clip")!;
+        var progress = clip.FindChild("Progress")!;
+        var bee = clip.FindChild("Bee")!;
+        var (startWidth, startX) = (progress.Size.X, bee.LocalPosition.X);
+        Assert.False(clip.FindChild("Bubble1")!.ActiveSelf); // the second bubble rises 1.3 s in
+        e.Advance(2f);
+        Assert.InRange(progress.Size.X - startWidth, Canvas.ReferenceWidth * 0.45f, Canvas.ReferenceWidth * 0.55f);
+        Assert.True(bee.LocalPosition.X > startX + 300);
+        Assert.True(clip.FindChild("Bubble1")!.ActiveSelf);
+        var sun = sdk.Overlay.GetComponent<Canvas>()!.ScreenPointOf(clip.FindChild("Sun")!);
+        Assert.DoesNotContain(e.UI.RaycastAll(sun), h => h.Object.Parent == clip);
+    }
+
+    [Fact]
     public void Without_the_main_thread_flag_listeners_are_called_on_another_thread()
     {
         using var e = TestEngine.Create();
