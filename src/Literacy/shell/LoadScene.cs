@@ -1,5 +1,6 @@
 using System.Numerics;
 using Literacy.Platform;
+using Literacy.Sdk;
 
 namespace Literacy;
 

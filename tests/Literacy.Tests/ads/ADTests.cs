@@ -1,5 +1,5 @@
 using Literacy.Platform;
-using Literacy.Platform.Ads;
+using Literacy.Sdk;
 
 namespace Literacy.Tests;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>A load error the SDK reports: code and message.</summary>
 public sealed record AdError(int Code, string Message)

@@ -1,4 +1,4 @@
-namespace Literacy.Platform;
+namespace Literacy.Sdk;
 
 /// <summary>
 /// A usage-analytics SDK of our own: sessions and exception reports, kept local (a log line and

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Literacy.Platform;
+namespace Literacy.Sdk;
 
 /// <summary>
 /// A small stand-in for the Android Java bridge: Java classes with static fields and methods, Java

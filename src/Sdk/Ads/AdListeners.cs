@@ -1,4 +1,4 @@
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>Loading of express (template) ads.</summary>
 public interface IExpressAdListener

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>
 /// A loaded rewarded video. Shown, it plays a short house-ad clip full screen with a countdown and a

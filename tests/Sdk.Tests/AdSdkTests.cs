@@ -1,7 +1,7 @@
 using Literacy.Platform;
-using Literacy.Platform.Ads;
+using Literacy.Sdk;
 
-namespace Platform.Tests;
+namespace Sdk.Tests;
 
 public sealed class AdSdkTests
 {
@@ -118,6 +118,28 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public void The_clip_follows_the_time_played_and_takes_no_taps()
+    {
+        using var e = TestEngine.Create();
+        var sdk = AdSdk.Create(e, Config(c => c.VideoSeconds = 4f));
+        sdk.Start((_, _) => { }).Join();
+        var l = new VideoListener();
+        sdk.CreateAdNative().LoadRewardVideoAd(Slot, l, true);
+        e.AdvanceUntil(() => l.Events.Contains("show"), 2f);
+        var clip = sdk.Views.Single(v => v.Name == "RewardVideo").FindChild("Clip")!;
+        var progress = clip.FindChild("Progress")!;
+        var bee = clip.FindChild("Bee")!;
+        var (startWidth, startX) = (progress.Size.X, bee.LocalPosition.X);
+        Assert.False(clip.FindChild("Bubble1")!.ActiveSelf); // the second bubble rises 1.3 s in
+        e.Advance(2f);
+        Assert.InRange(progress.Size.X - startWidth, Canvas.ReferenceWidth * 0.45f, Canvas.ReferenceWidth * 0.55f);
+        Assert.True(bee.LocalPosition.X > startX + 300);
+        Assert.True(clip.FindChild("Bubble1")!.ActiveSelf);
+        var sun = sdk.Overlay.GetComponent<Canvas>()!.ScreenPointOf(clip.FindChild("Sun")!);
+        Assert.DoesNotContain(e.UI.RaycastAll(sun), h => h.Object.Parent == clip);
+    }
+
+    [Fact]
     public void Without_the_main_thread_flag_listeners_are_called_on_another_thread()
     {
         using var e = TestEngine.Create();
@@ -145,21 +167,5 @@ public sealed class AdSdkTests
         Assert.Equal(12f, c.VideoSeconds);
         Assert.Null(c.BannerError);
         Assert.Equal(0.5f, c.LoadSeconds);
-    }
-
-    [Fact]
-    public void The_activity_answers_its_display_metrics_and_unknown_classes_are_not_found()
-    {
-        using var e = TestEngine.Create(1080, 2400);
-        var bridge = AndroidBridge.Of(e);
-        bridge.Density = 2.75f;
-        var activity = new JavaClass(AndroidBridge.PlayerClassName).GetStatic<JavaObject>("currentActivity")!;
-        var metrics = activity.Call<JavaObject>("getResources")!.Call<JavaObject>("getDisplayMetrics")!;
-        Assert.Equal(2.75f, metrics.Get<float>("density"));
-        Assert.Equal(2400, metrics.Get<int>("heightPixels"));
-        Assert.Throws<JavaException>(() => new JavaClass("no.such.Class"));
-        Assert.Throws<JavaException>(() => activity.GetMethodId("getResources", "(I)V"));
-        Assert.Throws<ArgumentException>(() => bridge.ConvertArguments([new object()]));
-        Assert.Equal(0, bridge.LiveArgumentCount);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 public enum AdSdkState { NotStarted, Starting, Ready, Failed }
 

@@ -1,4 +1,4 @@
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>A rendered splash, waiting to be put on screen by the splash manager.</summary>
 public sealed class SplashAd

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>The SDK's own small widget kit for its views (it cannot use the app's theme).</summary>
 internal static class AdUi

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 /// <summary>
 /// An express (template) ad. Shown as a banner it is a strip at the bottom of the screen with a

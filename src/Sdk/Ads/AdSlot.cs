@@ -1,4 +1,4 @@
-namespace Literacy.Platform.Ads;
+namespace Literacy.Sdk;
 
 public enum AdOrientation { Vertical = 0, Horizontal = 1 }
 
