@@ -11,6 +11,8 @@ internal sealed record Screen(string Name, string Options, int Lessons = 0, int 
 internal sealed class RunFigures
 {
     public double WholeP50, WholeP95, WholeMax, WorkP50, WorkP99, WorkMax, AllocP50, AllocMean, StartupMs, PeakMiB;
+    /// <summary>CPU time of the whole process (every thread, llvmpipe's too, start-up included) over its frames.</summary>
+    public double CpuMsPerFrame;
     public bool Ok;
 
     private static readonly Regex Line = new(@"^(?<what>frame work ms|whole frame ms|allocated bytes per frame): p50 (?<p50>[\d.]+)\s+p95 (?<p95>[\d.]+)\s+p99 (?<p99>[\d.]+)\s+max (?<max>[\d.]+)(.*mean (?<mean>[\d.]+))?", RegexOptions.Compiled);
@@ -87,7 +89,13 @@ internal sealed class Bench
         new("home map, 5,000 lessons", "--main-scene", 5000),
     ];
 
-    private bool Wanted(Screen s) => _only == null || s.Name.Contains(_only, StringComparison.OrdinalIgnoreCase);
+    /// <summary>Names (parts of them, comma-separated) of the screens to leave out.</summary>
+    public string? Skip { get; init; }
+
+    private static bool Names(string? list, string name) =>
+        list != null && list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Any(p => name.Contains(p, StringComparison.OrdinalIgnoreCase));
+
+    private bool Wanted(Screen s) => (_only == null || Names(_only, s.Name)) && !Names(Skip, s.Name);
 
     public int Run()
     {
@@ -160,6 +168,7 @@ internal sealed class Bench
             if (a == null || b == null) { Console.WriteLine($"{screen.Name} at {size}: a run failed"); continue; }
             Row($"{screen.Name} {size}: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5, p?.WholeP50, b.WholeP50);
             Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5, p?.WholeP95, b.WholeP50);
+            Row($"{screen.Name} {size}: CPU per frame, all threads, start-up in", a.CpuMsPerFrame, b.CpuMsPerFrame, "ms", double.NaN, p?.CpuMsPerFrame, b.CpuMsPerFrame);
             if (screen.Options.Contains("--autoplay", StringComparison.Ordinal) && screen.Options.Contains("--study", StringComparison.Ordinal))
                 Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => f.WholeMax), "ms", "<= 33 ms",
                     was.Any(f => f.Ok) ? was.Where(f => f.Ok).Max(f => f.WholeMax) : null);
@@ -173,6 +182,7 @@ internal sealed class Bench
 
     private void Headless()
     {
+        if (Names(Skip, "headless")) return;
         foreach (var screen in Screens.Concat(BigMaps).Where(Wanted))
         {
             var runs = new List<RunFigures>();
@@ -192,7 +202,7 @@ internal sealed class Bench
 
     private void Lesson()
     {
-        if (_only != null && !"scripted lesson".Contains(_only, StringComparison.OrdinalIgnoreCase)) return;
+        if ((_only != null && !Names(_only, "scripted lesson")) || Names(Skip, "scripted lesson")) return;
         var worst = new List<double>();
         for (var r = 0; r < Rounds; r++)
         {
@@ -206,7 +216,9 @@ internal sealed class Bench
 
     private RunFigures RunBare(string size)
     {
+        var cpu = ChildCpu.Seconds();
         var f = RunFigures.Parse(Exec(Environment.ProcessPath!, ["bare", "--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--app", _appDir], null));
+        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / Frames;
         if (!f.Ok) Console.WriteLine("the bare window's run failed");
         return f;
     }
@@ -220,8 +232,10 @@ internal sealed class Bench
         var args = new List<string> { "--data-dir", dataDir, "--frame-stats" };
         args.AddRange(screen.Options.Split(' '));
         args.AddRange(extra.Split(' '));
+        var cpu = ChildCpu.Seconds();
         var output = Exec(Path.Combine(dir, "Literacy"), args, null);
         var f = RunFigures.Parse(output);
+        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / Frames;
         if (!f.Ok) Console.WriteLine($"{screen.Name} ({extra}): no figures; the run said:\n{string.Join('\n', output.Split('\n').TakeLast(8))}");
         return f;
     }
@@ -265,7 +279,7 @@ internal sealed class Bench
             Ok = true,
             WholeP50 = M(f => f.WholeP50), WholeP95 = M(f => f.WholeP95), WholeMax = M(f => f.WholeMax),
             WorkP50 = M(f => f.WorkP50), WorkP99 = M(f => f.WorkP99), WorkMax = M(f => f.WorkMax),
-            AllocP50 = M(f => f.AllocP50), AllocMean = M(f => f.AllocMean), StartupMs = M(f => f.StartupMs), PeakMiB = M(f => f.PeakMiB),
+            AllocP50 = M(f => f.AllocP50), AllocMean = M(f => f.AllocMean), StartupMs = M(f => f.StartupMs), PeakMiB = M(f => f.PeakMiB), CpuMsPerFrame = M(f => f.CpuMsPerFrame),
         };
     }
 
@@ -285,5 +299,25 @@ internal sealed class Bench
         }
         _ = err.Result;
         return output.Result;
+    }
+}
+
+/// <summary>CPU time used so far by the child processes this one has waited for (user and system).</summary>
+internal static class ChildCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Usage
+    {
+        public long UserSec, UserMicro, SystemSec, SystemMicro;
+        public long Rest0, Rest1, Rest2, Rest3, Rest4, Rest5, Rest6, Rest7, Rest8, Rest9, Rest10, Rest11, Rest12, Rest13;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, out Usage usage);
+
+    public static double Seconds()
+    {
+        if (!OperatingSystem.IsLinux() || GetRUsage(-1, out var u) != 0) return 0; // RUSAGE_CHILDREN
+        return u.UserSec + u.SystemSec + (u.UserMicro + u.SystemMicro) / 1e6;
     }
 }

@@ -5,7 +5,7 @@ using Frame.Bench;
 // (bare, screen, bare, screen, ... for several rounds, so the machine's drift cancels out), then the
 // headless figures and the scripted lesson, all printed as one table with the ratios to the bare window.
 //
-//   Frame.Bench [--app DIR] [--before DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAME]
+//   Frame.Bench [--app DIR] [--before DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAMES] [--skip NAMES]
 //   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
 //   Frame.Bench lesson --app DIR [--characters N]                 the scripted lesson, headless, in this process
 //   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  what a steady headless frame of a screen allocates, by type
@@ -29,6 +29,7 @@ var bench = new Bench(appDir, Arg("--before") is { } before ? Path.GetFullPath(b
 {
     Rounds = IntArg("--rounds", quick ? 1 : 3),
     Frames = IntArg("--frames", quick ? 300 : 600),
+    Skip = Arg("--skip"),
     Sizes = (Arg("--sizes") ?? (quick ? "1280x720" : "1280x720,1920x1080")).Split(',').Select(Bench.ParseSize).ToArray(),
 };
 return bench.Run();

@@ -74,26 +74,26 @@ public class HiddenWorldTests
     public void Only_an_opaque_plain_panel_over_the_whole_canvas_hides_the_3d_view()
     {
         var (e, panel, img) = Panel(1920, 1080);
-        Assert.True(RaylibBackend.UIHidesWorld(e));
+        Assert.True(UIRenderer.HidesWorld(e));
 
         img.Color = img.Color with { A = 0.95f };
-        Assert.False(RaylibBackend.UIHidesWorld(e)); // a veil: the map shows through
+        Assert.False(UIRenderer.HidesWorld(e)); // a veil: the map shows through
         img.Color = img.Color with { A = 1f };
 
         panel.AddComponent<CanvasGroup>().Alpha = 0.5f; // fading in
-        Assert.False(RaylibBackend.UIHidesWorld(e));
+        Assert.False(UIRenderer.HidesWorld(e));
         panel.GetComponent<CanvasGroup>()!.Alpha = 1f;
-        Assert.True(RaylibBackend.UIHidesWorld(e));
+        Assert.True(UIRenderer.HidesWorld(e));
 
         panel.LocalScale = new Vector3(0.9f, 0.9f, 1); // still opening
-        Assert.False(RaylibBackend.UIHidesWorld(e));
+        Assert.False(UIRenderer.HidesWorld(e));
         panel.LocalScale = Vector3.One;
 
         panel.SetActive(false);
-        Assert.False(RaylibBackend.UIHidesWorld(e));
+        Assert.False(UIRenderer.HidesWorld(e));
         panel.SetActive(true);
         img.Enabled = false;
-        Assert.False(RaylibBackend.UIHidesWorld(e));
+        Assert.False(UIRenderer.HidesWorld(e));
     }
 
     [Theory]
@@ -101,5 +101,5 @@ public class HiddenWorldTests
     [InlineData(1920, 1080, ImageShape.Rounded)]   // its corners let the map through
     [InlineData(2400, 1400, ImageShape.Ellipse)]
     public void Cards_and_round_shapes_leave_the_3d_view_drawn(float w, float h, ImageShape shape) =>
-        Assert.False(RaylibBackend.UIHidesWorld(Panel(w, h, 1f, shape).Engine));
+        Assert.False(UIRenderer.HidesWorld(Panel(w, h, 1f, shape).Engine));
 }

@@ -4,6 +4,13 @@ namespace Literacy.Platform;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
+/// <summary>A box in window pixels, origin at the window's top left, y down.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+}
+
 /// <summary>
 /// Draws into the current element's local space (layout units, y up, origin at the element's pivot).
 /// The windowed backend draws with raylib; tests can record the calls.
@@ -36,4 +43,19 @@ public interface IUIPainter
     /// its lower-left corner at UV (0, 0). Painters that cannot sample textures draw nothing.
     /// </summary>
     void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint) { }
+
+    // What the UI renderer's walk says around the graphics' own calls; painters that draw a single
+    // subtree for themselves (a picture of a page) need none of it.
+
+    /// <summary>The UI of a frame starts: drawing stays inside the viewport until <see cref="EndFrame"/>.</summary>
+    void BeginFrame(PixelRect viewport) { }
+    void EndFrame() { }
+
+    /// <summary>The graphics of one element follow: its placement in layout units and its canvas's layout-to-window mapping.</summary>
+    void BeginElement(SceneObject element, Matrix4x4 layoutWorld, Matrix4x4 layoutToWindow) { }
+    void EndElement() { }
+
+    /// <summary>Narrows drawing to a box (already inside the enclosing one) until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(PixelRect box) { }
+    void PopClip() { }
 }

@@ -19,18 +19,17 @@ public sealed class WindowOptions
 
 /// <summary>
 /// The windowed backend: a resizable raylib window, the game drawn into a letterboxed 16:9
-/// viewport, the mouse as one finger, raylib audio when a device is present.
+/// viewport, the mouse as one finger, raylib audio when a device is present. What a frame draws is
+/// the engine's <see cref="FrameRenderer"/>'s choice; this only paints it, through raylib painters.
 /// </summary>
 public sealed partial class RaylibBackend : IBackend
 {
     private readonly FontCache _fonts;
     private readonly RaylibPainter _painter;
+    private readonly RaylibWorldPainter _worldPainter;
+    private readonly FrameRenderer _frame = new();
     private readonly Stopwatch _work = new();
     private Rectangle _viewport;
-    private readonly List<RenderTexture2D> _renderTargets = new();
-    private readonly List<Texture2D> _textures = new();
-    // textures replaced by new pixels: earlier drawing in the frame may still sample them, so they go after it
-    private readonly List<Texture2D> _retired = new();
 
     public RaylibBackend(WindowOptions options)
     {
@@ -70,8 +69,8 @@ public sealed partial class RaylibBackend : IBackend
         _pointer = new PointerEdgeCollector(_rawButtons != null);
         Audio = RaylibAudioDevice.TryOpen();
         _fonts = new FontCache(options.FontFolder);
-        _painter = new RaylibPainter(_fonts, this);
-        WorldRenderer ??= RaylibWorldRenderer.Draw;
+        _painter = new RaylibPainter(_fonts, Textures, Targets);
+        _worldPainter = new RaylibWorldPainter(this);
         UpdateViewport();
     }
 
@@ -96,50 +95,17 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Time spent in the last Render call before the swap (the wait for vsync excluded).</summary>
     public double LastRenderWorkMs { get; private set; }
 
-    /// <summary>Extra drawing hooks of the 3D world, called per enabled camera (set by the 3D layer).</summary>
-    public static Action<Engine, RaylibBackend>? WorldRenderer { get; set; }
-
     public Rectangle Viewport => _viewport;
 
     /// <summary>Framebuffer, viewport and scissor of whatever is being drawn into; every pass goes through it.</summary>
     internal RenderTargets Targets { get; } = new();
 
-    /// <summary>True for the frame being drawn when an opaque panel covers the whole view, so the
-    /// cameras that draw to the screen are skipped (those drawing into textures still run).</summary>
-    public bool WorldHidden { get; private set; }
+    /// <summary>The device copies of the engine's textures.</summary>
+    internal RaylibTextures Textures { get; } = new();
 
-    /// <summary>Whether a panel directly under a canvas is an opaque plain rectangle over the whole canvas.</summary>
-    internal static bool UIHidesWorld(Engine engine)
-    {
-        var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
-        foreach (var canvas in engine.UI.Canvases)
-        {
-            if (!canvas.IsActiveAndEnabled) continue;
-            var root = canvas.Owner;
-            var rootAlpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
-            foreach (var child in root.ChildList)
-                if (CoversCanvas(child, rootAlpha, half)) return true;
-        }
-        return false;
-    }
-
-    private static bool CoversCanvas(SceneObject o, float alpha, Vector2 half)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return false;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group != null) alpha *= group.Alpha;
-        if (alpha < 0.999f) return false;
-        var img = o.GetComponent<Image>();
-        if (img == null || !img.Enabled || img.Shape != ImageShape.Rectangle || img.Texture != null) return false;
-        if (img.Color.A * img.Alpha < 0.999f) return false;
-        var m = o.LocalMatrix;
-        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false; // turned: not worth the geometry
-        var (x, y, w, h) = o.LocalRect;
-        var a = Vector2.Transform(new Vector2(x, y), m);
-        var b = Vector2.Transform(new Vector2(x + w, y + h), m);
-        return MathF.Min(a.X, b.X) <= -half.X && MathF.Max(a.X, b.X) >= half.X
-            && MathF.Min(a.Y, b.Y) <= -half.Y && MathF.Max(a.Y, b.Y) >= half.Y;
-    }
+    /// <summary>True for the frame last drawn when an opaque panel covered the whole view, so the
+    /// cameras that draw to the screen were skipped (those drawing into textures still ran).</summary>
+    public bool WorldHidden => _frame.WorldHidden;
 
     private void UpdateViewport()
     {
@@ -301,10 +267,6 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>The layout-to-window mapping for a canvas: centre origin, y up, uniform scale.</summary>
-    public Matrix4x4 LayoutToWindow(float scale) =>
-        Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(_viewport.X + _viewport.Width / 2f, _viewport.Y + _viewport.Height / 2f, 0);
-
     public void Render(Engine engine)
     {
         _work.Restart();
@@ -312,23 +274,7 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
         Targets.BeginFrame();
         Targets.Scissor(_viewport);
-        // a camera that clears to its sky or colour paints the whole view anyway, and an opaque
-        // full-screen panel hides the 3D view: a software rasteriser pays for every such pass
-        WorldHidden = UIHidesWorld(engine);
-        if (!WorldHidden && !RaylibWorldRenderer.FillsViewport(engine)) Raylib.DrawRectangleRec(_viewport, new RlColor(143, 211, 255, 255));
-        WorldRenderer?.Invoke(engine, this);
-        Rlgl.DisableBackfaceCulling();
-        _clip = _viewport;
-        _clipDepth = 0;
-        foreach (var canvas in engine.UI.Canvases)
-        {
-            if (!canvas.IsActiveAndEnabled) continue;
-            var toWindow = LayoutToWindow(canvas.Scale);
-            DrawTree(canvas.Owner, Matrix4x4.Identity, 1f, toWindow, true);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Targets.Scissor(null);
+        _frame.Draw(engine, _worldPainter, _painter, new PixelRect(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height));
         if (ScreenshotPath != null)
         {
             SaveFrame(ScreenshotPath);
@@ -346,8 +292,8 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         LastRenderWorkMs = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-        foreach (var t in _retired) Raylib.UnloadTexture(t);
-        _retired.Clear();
+        Textures.EndFrame();
+        _worldPainter.EndFrame();
         _fonts.EndFrame();
         _framesDrawn++;
         WaitForNextFrame();
@@ -362,139 +308,12 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.UnloadImage(img);
     }
 
-    private void DrawTree(SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        var world = isRoot ? Matrix4x4.Identity : o.LocalMatrix * parent;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group != null) alpha *= group.Alpha;
-        if (alpha <= 0.002f) return;
-        var clip = o.GetComponent<ClipRect>();
-        Rectangle? outer = null;
-        if (clip != null && clip.Enabled)
-        {
-            outer = _clip;
-            if (!PushClip(clip.Bounds(world * toWindow))) { _clip = outer.Value; return; }
-            _clipDepth++;
-        }
-        var comps = o.ComponentList;
-        var begun = false;
-        // inside a clip, graphics wholly outside it (with room for shadows and outlines) are not drawn at all
-        var culled = _clipDepth > 0 && OutsideClip(o, world * toWindow);
-        for (var i = 0; !culled && i < comps.Count; i++)
-        {
-            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
-            if (!begun) { _painter.Begin(world, toWindow); begun = true; }
-            try { g.Draw(_painter, alpha); }
-            catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
-        }
-        if (begun) _painter.End();
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i], world, alpha, toWindow, false);
-        if (outer is { } back)
-        {
-            _clipDepth--;
-            _clip = back;
-            Targets.Scissor(back);
-        }
-    }
-
-    private bool OutsideClip(SceneObject o, Matrix4x4 placement)
-    {
-        var (x, y, w, h) = o.LocalRect;
-        const float room = 48f; // layout units
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var k = 0; k < 4; k++)
-        {
-            var p = Vector2.Transform(new Vector2(k % 2 == 0 ? x - room : x + w + room, k < 2 ? y - room : y + h + room), placement);
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
-        return x1 < _clip.X || x0 > _clip.X + _clip.Width || y1 < _clip.Y || y0 > _clip.Y + _clip.Height;
-    }
-
-    // The scissor box of the UI being drawn, in window pixels (top-left origin); nested clips intersect.
-    private Rectangle _clip;
-    private int _clipDepth;
-
-    /// <summary>Narrows the scissor to a box (window pixels); false when nothing of it is visible.</summary>
-    private bool PushClip((float X0, float Y0, float X1, float Y1) box)
-    {
-        var x0 = MathF.Max(MathF.Floor(box.X0), _clip.X);
-        var y0 = MathF.Max(MathF.Floor(box.Y0), _clip.Y);
-        var x1 = MathF.Min(MathF.Ceiling(box.X1), _clip.X + _clip.Width);
-        var y1 = MathF.Min(MathF.Ceiling(box.Y1), _clip.Y + _clip.Height);
-        if (x1 <= x0 || y1 <= y0) return false;
-        _clip = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        Targets.Scissor(_clip);
-        return true;
-    }
-
-    /// <summary>The raylib texture for an engine texture (made or refreshed on first use); flipped for render targets.</summary>
-    internal (Texture2D Texture, bool Flipped) Resolve(Texture texture)
-    {
-        switch (texture)
-        {
-            case RenderTexture rt:
-                return (GetTarget(rt).Texture, true);
-            case ImageTexture it:
-                if (it.DeviceHandle is TextureSlot slot && slot.Version == it.Version) return (slot.Texture, false);
-                if (it.DeviceHandle is TextureSlot old)
-                {
-                    _textures.Remove(old.Texture);
-                    _retired.Add(old.Texture);
-                }
-                Texture2D tex;
-                if (it.FilePath != null)
-                {
-                    tex = Raylib.LoadTexture(it.FilePath);
-                    it.SetSizeFromFile(tex.Width, tex.Height);
-                }
-                else
-                {
-                    unsafe
-                    {
-                        fixed (byte* px = it.Pixels)
-                        {
-                            var image = new Raylib_cs.Image { Data = px, Width = it.Width, Height = it.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                            tex = Raylib.LoadTextureFromImage(image);
-                        }
-                    }
-                }
-                if (it.Smooth)
-                {
-                    Raylib.GenTextureMipmaps(ref tex);
-                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                }
-                it.DeviceHandle = new TextureSlot(tex, it.Version);
-                _textures.Add(tex);
-                return (tex, false);
-            default:
-                return (default, false);
-        }
-    }
-
-    private sealed record TextureSlot(Texture2D Texture, int Version);
-
-    /// <summary>The raylib render target of an engine render texture.</summary>
-    public RenderTexture2D GetTarget(RenderTexture rt)
-    {
-        if (rt.DeviceHandle is RenderTexture2D t) return t;
-        var made = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-        rt.DeviceHandle = made;
-        _renderTargets.Add(made);
-        return made;
-    }
-
     public void Dispose()
     {
         if (_framesDrawn > 0) Log.Info($"Input was polled {InputPolls / (double)_framesDrawn:F1} times a frame over {_framesDrawn} frames");
         DisposePasses();
-        RaylibWorldRenderer.Unload();
-        foreach (var t in _renderTargets) Raylib.UnloadRenderTexture(t);
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        foreach (var t in _retired) Raylib.UnloadTexture(t);
+        _worldPainter.Dispose();
+        Textures.Dispose();
         _fonts.Dispose();
         _rawButtons?.Dispose();
         Audio.Dispose();

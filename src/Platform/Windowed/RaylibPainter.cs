@@ -11,18 +11,43 @@ namespace Literacy.Platform;
 internal sealed class RaylibPainter : IUIPainter
 {
     private readonly FontCache _fonts;
-    private readonly RaylibBackend _backend;
+    private readonly RaylibTextures _textures;
+    private readonly RenderTargets _targets;
+    private readonly Stack<Rectangle?> _clips = new();
 
-    public RaylibPainter(FontCache fonts, RaylibBackend backend)
+    public RaylibPainter(FontCache fonts, RaylibTextures textures, RenderTargets targets)
     {
         _fonts = fonts;
-        _backend = backend;
+        _textures = textures;
+        _targets = targets;
     }
 
     public float PixelScale { get; private set; } = 1f;
 
+    public void BeginFrame(PixelRect viewport)
+    {
+        // the y flip of the layout turns every face round: nothing of the UI may be culled as a back face
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _targets.Scissor(null);
+    }
+
+    public void PushClip(PixelRect box)
+    {
+        _clips.Push(_targets.CurrentScissor);
+        _targets.Scissor(new Rectangle(box.X, box.Y, box.Width, box.Height));
+    }
+
+    public void PopClip() => _targets.Scissor(_clips.Pop());
+
     /// <summary>Sets the element transform: layout placement times the layout-to-window mapping.</summary>
-    public void Begin(Matrix4x4 layoutWorld, Matrix4x4 layoutToWindow)
+    public void BeginElement(SceneObject element, Matrix4x4 layoutWorld, Matrix4x4 layoutToWindow)
     {
         // flip local y (up) into raylib's y (down) before placing
         var m = Matrix4x4.CreateScale(1, -1, 1) * layoutWorld * layoutToWindow;
@@ -35,7 +60,7 @@ internal sealed class RaylibPainter : IUIPainter
         Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
     }
 
-    public void End() => Rlgl.PopMatrix();
+    public void EndElement() => Rlgl.PopMatrix();
 
     private static RlColor C(Rgba c)
     {
@@ -178,7 +203,7 @@ internal sealed class RaylibPainter : IUIPainter
 
     public void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
     {
-        var (tex, flipped) = _backend.Resolve(texture);
+        var (tex, flipped) = _textures.Resolve(texture);
         if (tex.Id == 0) return;
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
         if (flipped) src = new Rectangle(src.X, tex.Height - src.Y, src.Width, -src.Height);
@@ -187,7 +212,7 @@ internal sealed class RaylibPainter : IUIPainter
 
     public void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint)
     {
-        var (tex, flipped) = _backend.Resolve(texture);
+        var (tex, flipped) = _textures.Resolve(texture);
         if (tex.Id == 0 || w == 0 || h == 0) return;
         var c = C(tint);
         // start from an empty batch, so no texture or mode left by an earlier draw can carry over

@@ -10,8 +10,8 @@ namespace Literacy.Platform;
 /// </summary>
 public sealed partial class RaylibBackend : IRenderPassDevice
 {
-    private readonly Dictionary<string, Shader?> _shaders = new();
-    private readonly Dictionary<(uint Shader, string Name), int> _locations = new();
+    private RaylibShaders? _passShaders;
+    private RaylibShaders PassShaders => _passShaders ??= new RaylibShaders(() => ShaderFolder);
     private readonly Dictionary<(int W, int H), RenderTexture2D> _scratch = new();
 
     /// <summary>Folder of the GLSL files; the program's Shaders folder unless set.</summary>
@@ -30,7 +30,7 @@ public sealed partial class RaylibBackend : IRenderPassDevice
         var whole = x0 == 0 && y0 == 0 && x1 == target.Width && y1 == target.Height;
         var shader = GetShader(material.ShaderName);
         if (shader == null) return;
-        var dst = GetTarget(target);
+        var dst = Textures.GetTarget(target);
         uint srcId;
         if (source == null) srcId = Rlgl.GetTextureIdDefault();
         else if (ReferenceEquals(source, target))
@@ -42,7 +42,7 @@ public sealed partial class RaylibBackend : IRenderPassDevice
             Targets.Pop();
             srcId = scratch.Texture.Id;
         }
-        else srcId = Resolve(source).Texture.Id;
+        else srcId = Textures.Resolve(source).Texture.Id;
 
         Targets.Push(dst);
         if (!whole) Targets.Scissor(new Rectangle(x0, y0, x1 - x0, y1 - y0));
@@ -89,7 +89,7 @@ public sealed partial class RaylibBackend : IRenderPassDevice
             // the pass's own source is the quad's texture (unit 0), which "_Tex" samples by default
             if (tex == null || ReferenceEquals(tex, source) || ReferenceEquals(tex, target)) continue;
             var loc = Location(shader, name);
-            if (loc >= 0) Raylib.SetShaderValueTexture(shader, loc, Resolve(tex).Texture);
+            if (loc >= 0) Raylib.SetShaderValueTexture(shader, loc, Textures.Resolve(tex).Texture);
         }
     }
 
@@ -99,31 +99,9 @@ public sealed partial class RaylibBackend : IRenderPassDevice
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
-    private int Location(Shader shader, string name)
-    {
-        if (_locations.TryGetValue((shader.Id, name), out var loc)) return loc;
-        loc = Raylib.GetShaderLocation(shader, name);
-        _locations[(shader.Id, name)] = loc;
-        return loc;
-    }
+    private int Location(Shader shader, string name) => PassShaders.Location(shader, name);
 
-    private Shader? GetShader(string name)
-    {
-        if (_shaders.TryGetValue(name, out var cached)) return cached;
-        Shader? result = null;
-        var fs = Path.Combine(ShaderFolder, name + ".fs");
-        var vs = Path.Combine(ShaderFolder, name + ".vs");
-        if (!File.Exists(vs)) vs = Path.Combine(ShaderFolder, "pass.vs");
-        if (!File.Exists(fs) || !File.Exists(vs)) Log.Error($"Shader '{name}' not found in {ShaderFolder}");
-        else
-        {
-            var s = Raylib.LoadShader(vs, fs);
-            if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) Log.Error($"Shader '{name}' did not compile");
-            else result = s;
-        }
-        _shaders[name] = result;
-        return result;
-    }
+    private Shader? GetShader(string name) => PassShaders.Get(name, fallbackVertex: "pass");
 
     private RenderTexture2D Scratch(int w, int h)
     {
@@ -136,7 +114,7 @@ public sealed partial class RaylibBackend : IRenderPassDevice
     /// <summary>Reads a render texture back: RGBA rows from its bottom row (UV v = 0) up.</summary>
     public byte[] ReadPixels(RenderTexture rt)
     {
-        var target = GetTarget(rt);
+        var target = Textures.GetTarget(rt);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromTexture(target.Texture);
         try
@@ -157,10 +135,8 @@ public sealed partial class RaylibBackend : IRenderPassDevice
 
     private void DisposePasses()
     {
-        foreach (var s in _shaders.Values)
-            if (s != null) Raylib.UnloadShader(s.Value);
+        _passShaders?.Dispose();
         foreach (var t in _scratch.Values) Raylib.UnloadRenderTexture(t);
-        _shaders.Clear();
         _scratch.Clear();
     }
 }

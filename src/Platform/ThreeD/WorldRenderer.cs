@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Literacy.Platform;
+
+/// <summary>One mesh to paint: its renderer, its world placement and its depth along the camera's view (negative in front).</summary>
+public readonly record struct WorldDraw(MeshRenderer Renderer, Matrix4x4 Placement, float Depth);
+
+/// <summary>
+/// Paints what the world renderer decided: camera passes, the sky and meshes. The windowed backend
+/// paints with raylib; tests record the calls.
+/// </summary>
+public interface IWorldPainter
+{
+    /// <summary>Fills the game viewport with a colour (no camera paints it).</summary>
+    void FillViewport(Rgba color);
+
+    /// <summary>The cameras of a frame follow (at least one).</summary>
+    void BeginWorld(World3D world, double time);
+    void EndWorld();
+
+    /// <summary>
+    /// Starts a camera's pass: into its target texture, cleared to its background colour, or into the
+    /// game viewport, filled with its colour when it clears to one. Depth is cleared when asked.
+    /// </summary>
+    void BeginCamera(Camera camera, bool clearDepth);
+    void EndCamera(Camera camera);
+
+    /// <summary>
+    /// Paints the sky behind the camera's view. The painter may keep a picture of it: it draws the sky
+    /// again when redraw is set or when it has no picture to show; true when it drew it.
+    /// </summary>
+    bool Sky(Camera camera, Material sky, bool redraw);
+
+    /// <summary>Opaque meshes in the order given, with depth writes; then transparent ones blended, in the order given, without.</summary>
+    void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent);
+}
+
+/// <summary>
+/// Decides what of the 3D world a frame paints: every enabled camera in depth order, those with a
+/// target texture into it (always), the others into the game viewport (unless the UI hides it);
+/// for each, the sky when it clears to one, then the meshes its mask takes and its view may see,
+/// opaque ones first, transparent ones farthest first.
+/// </summary>
+public sealed class WorldRenderer
+{
+    /// <summary>The sky changes slowly (a drift and the pan's small turns): its picture is redrawn at most this often unless the view turned.</summary>
+    public const double SkyRedrawSeconds = 0.2;
+
+    private sealed class SkyState
+    {
+        public Vector4 Key = new(float.NaN);
+        public Quaternion Rotation;
+        public double DrawnAt = double.NegativeInfinity;
+    }
+
+    private readonly ConditionalWeakTable<Camera, SkyState> _skies = new();
+    private readonly List<WorldDraw> _opaque = new();
+    private readonly List<WorldDraw> _transparent = new();
+    private static readonly Comparison<WorldDraw> FarthestFirst = static (a, b) => a.Depth.CompareTo(b.Depth); // most negative z first
+
+    /// <summary>True when an on-screen camera paints the whole game viewport before anything else.</summary>
+    public static bool FillsViewport(World3D world)
+    {
+        foreach (var cam in world.CamerasInDrawOrder())
+        {
+            if (cam.TargetTexture != null) continue;
+            return cam.Clear == CameraClear.SolidColor || (cam.Clear == CameraClear.Sky && world.Skybox != null);
+        }
+        return false;
+    }
+
+    /// <summary>Paints the world's cameras; with screenHidden the cameras drawing to the screen are skipped.</summary>
+    public void Draw(Engine engine, IWorldPainter painter, bool screenHidden)
+    {
+        var world = World3D.For(engine);
+        var cameras = world.CamerasInDrawOrder();
+        if (cameras.Count == 0) return;
+        var time = engine.Time.Total;
+        painter.BeginWorld(world, time);
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture == null) continue;
+            DrawCamera(painter, world, cam, clearDepth: false, time);
+            cam.TargetTexture.MarkDrawn();
+        }
+        var first = true;
+        for (var i = 0; i < cameras.Count && !screenHidden; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture != null) continue;
+            // the frame began with the depth buffer cleared, so only later cameras need it cleared again
+            DrawCamera(painter, world, cam, clearDepth: !first, time);
+            first = false;
+        }
+        painter.EndWorld();
+    }
+
+    private void DrawCamera(IWorldPainter painter, World3D world, Camera cam, bool clearDepth, double time)
+    {
+        painter.BeginCamera(cam, clearDepth);
+        if (cam.Clear == CameraClear.Sky && world.Skybox != null) DrawSky(painter, world.Skybox, cam, time);
+        Collect(world, cam);
+        painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent));
+        painter.EndCamera(cam);
+    }
+
+    private void DrawSky(IWorldPainter painter, Material sky, Camera cam, double now)
+    {
+        var state = _skies.GetValue(cam, static _ => new SkyState());
+        var key = new Vector4(sky.GetFloat("_Rotation"), cam.FieldOfView, cam.Aspect, 0);
+        var rotation = cam.Owner.WorldRotation;
+        var due = key != state.Key || rotation != state.Rotation || now - state.DrawnAt >= SkyRedrawSeconds || now < state.DrawnAt;
+        if (!painter.Sky(cam, sky, due)) return;
+        state.Key = key;
+        state.Rotation = rotation;
+        state.DrawnAt = now;
+    }
+
+    /// <summary>The camera's meshes: those its mask takes and its view may see, opaque in list order, transparent farthest first.</summary>
+    private void Collect(World3D world, Camera cam)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var view = cam.ViewMatrix;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsDrawable || (r.Layer & cam.CullingMask) == 0) continue;
+            var placement = r.Owner.WorldMatrix;
+            var bounds = r.Mesh!.Bounds.Transform(placement);
+            if (!cam.MayBeVisible(bounds)) continue;
+            var draw = new WorldDraw(r, placement, Vector3.Transform(bounds.Center, view).Z);
+            (r.Transparent ? _transparent : _opaque).Add(draw);
+        }
+        if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
+    }
+}

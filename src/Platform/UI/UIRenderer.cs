@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Literacy.Platform;
+
+/// <summary>
+/// Walks the canvases and hands their graphics to a painter: canvases in their order, each tree in
+/// hierarchy order, canvas-group alphas multiplied down, clip rects intersected into a stack, and
+/// graphics wholly outside the clip they are in skipped. It decides what is drawn; the painter only
+/// paints, so the walk can be checked headless with a recording painter.
+/// </summary>
+public sealed class UIRenderer
+{
+    /// <summary>Room left round an element when culling against a clip, for shadows and outlines (layout units).</summary>
+    public const float CullRoom = 48f;
+
+    // the clip of the subtree being drawn, in window pixels; nested clips intersect
+    private PixelRect _clip;
+    private int _clipDepth;
+
+    /// <summary>The layout-to-window mapping for a canvas: centre origin, y up, uniform scale.</summary>
+    public static Matrix4x4 LayoutToWindow(PixelRect viewport, float scale) =>
+        Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(viewport.X + viewport.Width / 2f, viewport.Y + viewport.Height / 2f, 0);
+
+    /// <summary>Draws every enabled canvas into the viewport (window pixels).</summary>
+    public void Draw(Engine engine, IUIPainter painter, PixelRect viewport)
+    {
+        painter.BeginFrame(viewport);
+        _clip = viewport;
+        _clipDepth = 0;
+        var canvases = engine.UI.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            DrawTree(painter, canvas.Owner, Matrix4x4.Identity, 1f, LayoutToWindow(viewport, canvas.Scale), true);
+        }
+        painter.EndFrame();
+    }
+
+    private void DrawTree(IUIPainter painter, SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var world = isRoot ? Matrix4x4.Identity : o.LocalMatrix * parent;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha <= 0.002f) return;
+        var clip = o.GetComponent<ClipRect>();
+        var outer = _clip;
+        var clipped = clip != null && clip.Enabled;
+        if (clipped)
+        {
+            if (!Narrow(clip!.Bounds(world * toWindow))) return;
+            _clipDepth++;
+            painter.PushClip(_clip);
+        }
+        var comps = o.ComponentList;
+        var begun = false;
+        // inside a clip, graphics wholly outside it (with room for shadows and outlines) are not drawn at all
+        var culled = _clipDepth > 0 && OutsideClip(o, world * toWindow);
+        for (var i = 0; !culled && i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+            if (!begun) { painter.BeginElement(o, world, toWindow); begun = true; }
+            try { g.Draw(painter, alpha); }
+            catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
+        }
+        if (begun) painter.EndElement();
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) DrawTree(painter, children[i], world, alpha, toWindow, false);
+        if (clipped)
+        {
+            _clipDepth--;
+            _clip = outer;
+            painter.PopClip();
+        }
+    }
+
+    private bool OutsideClip(SceneObject o, Matrix4x4 placement)
+    {
+        var (x, y, w, h) = o.LocalRect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = Vector2.Transform(new Vector2(k % 2 == 0 ? x - CullRoom : x + w + CullRoom, k < 2 ? y - CullRoom : y + h + CullRoom), placement);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return x1 < _clip.X || x0 > _clip.Right || y1 < _clip.Y || y0 > _clip.Bottom;
+    }
+
+    /// <summary>Narrows the clip to a box (window pixels, whole pixels outwards); false when nothing of it is visible.</summary>
+    private bool Narrow((float X0, float Y0, float X1, float Y1) box)
+    {
+        var x0 = MathF.Max(MathF.Floor(box.X0), _clip.X);
+        var y0 = MathF.Max(MathF.Floor(box.Y0), _clip.Y);
+        var x1 = MathF.Min(MathF.Ceiling(box.X1), _clip.Right);
+        var y1 = MathF.Min(MathF.Ceiling(box.Y1), _clip.Bottom);
+        if (x1 <= x0 || y1 <= y0) return false;
+        _clip = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a panel directly under a canvas is an opaque plain rectangle over the whole canvas: the
+    /// 3D view behind it would be drawn only to be covered.
+    /// </summary>
+    public static bool HidesWorld(Engine engine)
+    {
+        var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+        var canvases = engine.UI.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var root = canvas.Owner;
+            var rootAlpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            var children = root.ChildList;
+            for (var c = 0; c < children.Count; c++)
+                if (CoversCanvas(children[c], rootAlpha, half)) return true;
+        }
+        return false;
+    }
+
+    private static bool CoversCanvas(SceneObject o, float alpha, Vector2 half)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return false;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null) alpha *= group.Alpha;
+        if (alpha < 0.999f) return false;
+        var img = o.GetComponent<Image>();
+        if (img == null || !img.Enabled || img.Shape != ImageShape.Rectangle || img.Texture != null) return false;
+        if (img.Color.A * img.Alpha < 0.999f) return false;
+        var m = o.LocalMatrix;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false; // turned: not worth the geometry
+        var (x, y, w, h) = o.LocalRect;
+        var a = Vector2.Transform(new Vector2(x, y), m);
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m);
+        return MathF.Min(a.X, b.X) <= -half.X && MathF.Max(a.X, b.X) >= half.X
+            && MathF.Min(a.Y, b.Y) <= -half.Y && MathF.Max(a.Y, b.Y) >= half.Y;
+    }
+}

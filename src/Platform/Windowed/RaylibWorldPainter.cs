@@ -1,0 +1,349 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Literacy.Platform;
+
+/// <summary>
+/// Paints the 3D world with raylib as the world renderer decides it. Meshes are uploaded on first
+/// use (and again when changed), shaders compiled from the program's Shaders folder on first use;
+/// a mesh's device copy is freed once the mesh is collected, a camera's sky picture once the camera
+/// is destroyed, and everything with the window.
+/// </summary>
+internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
+{
+    private sealed class MeshSlot
+    {
+        public required RaylibWorldPainter Maker;
+        public required WeakReference<Mesh> Owner;
+        public RlMesh Mesh;
+        public int Version;
+    }
+
+    // The sky is drawn at a quarter of the size into a texture and stretched over the view.
+    private sealed class SkyPicture
+    {
+        public RenderTexture2D Target;
+        public int Width, Height;
+    }
+
+    private readonly RaylibBackend _backend;
+    private readonly RaylibShaders _shaders;
+    private readonly List<MeshSlot> _uploaded = new();
+    private readonly Dictionary<Camera, SkyPicture> _skies = new();
+    private readonly List<Camera> _skiesGone = new();
+    private RlMaterial _material;
+    private bool _materialReady;
+    private Mesh? _skyQuad;
+    private CollectionWatch _collections;
+
+    // the frame's world and clock, and the viewport the current camera draws into
+    private World3D _world = null!;
+    private float _time;
+    private Matrix4x4 _savedProjection, _savedModelView;
+    private (int X, int Y, int W, int H) _cameraViewport;
+
+    public RaylibWorldPainter(RaylibBackend backend)
+    {
+        _backend = backend;
+        _shaders = new RaylibShaders(() => backend.ShaderFolder);
+    }
+
+    /// <summary>Meshes with a device copy.</summary>
+    public int UploadedMeshes => _uploaded.Count;
+
+    private RenderTargets Targets => _backend.Targets;
+
+    public void FillViewport(Rgba color) => Raylib.DrawRectangleRec(_backend.Viewport, ToColor(color));
+
+    public void BeginWorld(World3D world, double time)
+    {
+        _world = world;
+        _time = (float)time;
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+    }
+
+    public void EndWorld()
+    {
+        Targets.SetViewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+    }
+
+    public void BeginCamera(Camera cam, bool clearDepth)
+    {
+        if (cam.TargetTexture != null)
+        {
+            Targets.Push(_backend.Textures.GetTarget(cam.TargetTexture));
+            _cameraViewport = (0, 0, cam.TargetTexture.Width, cam.TargetTexture.Height);
+            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
+        }
+        else
+        {
+            var vp = _backend.Viewport;
+            _cameraViewport = ((int)vp.X, Raylib.GetRenderHeight() - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
+            RestoreViewport();
+        }
+        EnsureMaterial();
+        Rlgl.DrawRenderBatchActive();
+        if (clearDepth)
+        {
+            // glClear honours the colour mask: this clears depth only, inside the viewport's scissor
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        if (cam.TargetTexture == null && cam.Clear == CameraClear.SolidColor)
+        {
+            var c = cam.BackgroundColor;
+            Rlgl.ClearColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+    }
+
+    public void EndCamera(Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (cam.TargetTexture != null) Targets.Pop();
+    }
+
+    public void Meshes(Camera cam, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        foreach (var d in opaque) DrawRenderer(cam, d.Renderer, d.Placement);
+        if (transparent.Length == 0) return;
+        Rlgl.DisableDepthMask();
+        foreach (var d in transparent) DrawRenderer(cam, d.Renderer, d.Placement);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawRenderer(Camera cam, MeshRenderer r, Matrix4x4 placement)
+    {
+        var shader = ShaderFor(r.Material!.ShaderName);
+        if (shader == null) return;
+        var s = shader.Value;
+        SetCommon(cam, s);
+        SetProperties(s, r.Material!);
+        _material.Shader = s;
+        Raylib.DrawMesh(Upload(r.Mesh!), _material, Matrix4x4.Transpose(placement));
+    }
+
+    public bool Sky(Camera cam, Material sky, bool redraw)
+    {
+        if (!_skies.TryGetValue(cam, out var picture)) _skies[cam] = picture = new SkyPicture();
+        var w = Math.Max(16, cam.PixelWidth / 4);
+        var h = Math.Max(16, cam.PixelHeight / 4);
+        if (picture.Width != w || picture.Height != h)
+        {
+            if (picture.Width > 0) Raylib.UnloadRenderTexture(picture.Target);
+            picture.Target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(picture.Target.Texture, TextureWrap.Clamp);
+            picture.Width = w; picture.Height = h;
+            redraw = true;
+        }
+        if (redraw)
+        {
+            // nested in the camera's own pass, which may itself be drawing into a texture
+            Targets.Push(picture.Target);
+            DrawSkyQuad(cam, sky);
+            Targets.Pop();
+        }
+        // stretch the small picture over the whole view (render targets are stored upside down)
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(picture.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.EnableDepthMask();
+        return redraw;
+    }
+
+    private void DrawSkyQuad(Camera cam, Material sky)
+    {
+        var shader = ShaderFor(sky.ShaderName);
+        if (shader == null) return;
+        var s = shader.Value;
+        _skyQuad ??= new Mesh(
+            [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            [Rgba.White, Rgba.White, Rgba.White, Rgba.White],
+            [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            [0, 1, 2, 0, 2, 3]);
+        SetCommon(cam, s);
+        var rot = cam.Owner.WorldRotation;
+        SetVec3(s, "_CamRight", Vector3.Transform(Vector3.UnitX, rot));
+        SetVec3(s, "_CamUp", Vector3.Transform(Vector3.UnitY, rot));
+        SetVec3(s, "_CamForward", Vector3.Transform(-Vector3.UnitZ, rot));
+        var tanY = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
+        SetFloat(s, "_TanHalfFovY", tanY);
+        SetFloat(s, "_Aspect", cam.Aspect);
+        SetProperties(s, sky);
+        _material.Shader = s;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(Upload(_skyQuad), _material, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void RestoreViewport()
+    {
+        var v = _cameraViewport;
+        Targets.SetViewport(v.X, v.Y, v.W, v.H);
+    }
+
+    private void SetCommon(Camera cam, RlShader s)
+    {
+        SetVec3(s, "_LightDir", Vector3.Normalize(_world.LightDirection));
+        SetColor(s, "_LightColor", _world.LightColor);
+        SetColor(s, "_Ambient", _world.AmbientColor);
+        SetVec3(s, "_CameraPos", cam.Owner.WorldPosition);
+        SetFloat(s, "_Time", _time);
+        // properties a material leaves out read as neutral
+        SetColor(s, "_Color", Rgba.White);
+        SetColor(s, HighlightFlash.Property, Rgba.Clear);
+    }
+
+    private void SetProperties(RlShader s, Material m)
+    {
+        // through the concrete dictionaries: their struct enumerators are not boxed, and this runs for every mesh every frame
+        foreach (var (name, c) in Concrete(m.Colors)) SetColor(s, name, c);
+        foreach (var (name, f) in Concrete(m.Floats)) SetFloat(s, name, f);
+        foreach (var (name, v) in Concrete(m.Vectors))
+        {
+            var loc = Location(s, name);
+            if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    private static Dictionary<string, T> Concrete<T>(IReadOnlyDictionary<string, T> d) => d as Dictionary<string, T> ?? new Dictionary<string, T>(d);
+
+    private void SetColor(RlShader s, string name, Rgba c)
+    {
+        var loc = Location(s, name);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+    }
+
+    private void SetVec3(RlShader s, string name, Vector3 v)
+    {
+        var loc = Location(s, name);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetFloat(RlShader s, string name, float f)
+    {
+        var loc = Location(s, name);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, f, ShaderUniformDataType.Float);
+    }
+
+    private int Location(RlShader s, string name) => _shaders.Location(s, name);
+
+    private RlShader? ShaderFor(string name) => _shaders.Get(name);
+
+    private void EnsureMaterial()
+    {
+        if (_materialReady) return;
+        _material = Raylib.LoadMaterialDefault();
+        _materialReady = true;
+    }
+
+    private RlMesh Upload(Mesh mesh)
+    {
+        var slot = mesh.DeviceHandle as MeshSlot;
+        if (slot?.Maker != this) slot = null; // made by a window closed since
+        if (slot != null && slot.Version == mesh.Version) return slot.Mesh;
+        if (slot != null) Raylib.UnloadMesh(slot.Mesh);
+        var n = mesh.VertexCount;
+        var m = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        for (var i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            var q = mesh.Normals[i];
+            var uv = mesh.Uvs[i];
+            var (r, g, b, a) = mesh.Colors[i].ToBytes();
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            m.Colors[i * 4] = r; m.Colors[i * 4 + 1] = g; m.Colors[i * 4 + 2] = b; m.Colors[i * 4 + 3] = a;
+        }
+        for (var i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = (ushort)mesh.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        if (slot == null)
+        {
+            slot = new MeshSlot { Maker = this, Owner = new WeakReference<Mesh>(mesh) };
+            _uploaded.Add(slot);
+            mesh.DeviceHandle = slot;
+        }
+        slot.Mesh = m;
+        slot.Version = mesh.Version;
+        return m;
+    }
+
+    private static Raylib_cs.Color ToColor(Rgba c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    /// <summary>Between frames: frees the sky pictures of destroyed cameras and, after a collection, the copies of meshes gone.</summary>
+    public void EndFrame()
+    {
+        foreach (var cam in _skies.Keys)
+            if (cam.IsDestroyed) _skiesGone.Add(cam);
+        foreach (var cam in _skiesGone)
+        {
+            Raylib.UnloadRenderTexture(_skies[cam].Target);
+            _skies.Remove(cam);
+        }
+        _skiesGone.Clear();
+        if (!_collections.Collected()) return;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadMesh(_uploaded[i].Mesh);
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Frees the device copies (the window is closing).</summary>
+    public void Dispose()
+    {
+        foreach (var slot in _uploaded) Raylib.UnloadMesh(slot.Mesh);
+        _uploaded.Clear();
+        foreach (var p in _skies.Values)
+            if (p.Width > 0) Raylib.UnloadRenderTexture(p.Target);
+        _skies.Clear();
+        _shaders.Dispose();
+        _skyQuad = null;
+        _materialReady = false; // the default material's maps are freed with the context
+    }
+}

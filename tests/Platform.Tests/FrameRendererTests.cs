@@ -1,0 +1,272 @@
+using System.Numerics;
+using Literacy.Platform;
+
+namespace Platform.Tests;
+
+/// <summary>The UI walk as the recording painter sees it: order, alpha, clips and culling.</summary>
+public class UIRendererTests
+{
+    private static readonly PixelRect FullHd = new(0, 0, 1920, 1080);
+
+    private static SceneObject Box(Engine e, string name, SceneObject parent, float x, float y, float w, float h, Rgba? color = null)
+    {
+        var o = new SceneObject(e, name, parent) { Size = new Vector2(w, h), LocalPosition = new Vector3(x, y, 0) };
+        o.AddComponent<Image>().Color = color ?? Rgba.White;
+        return o;
+    }
+
+    private static RecordingPainter Draw(Engine e, PixelRect? viewport = null)
+    {
+        var painter = new RecordingPainter();
+        new UIRenderer().Draw(e, painter, viewport ?? FullHd);
+        return painter;
+    }
+
+    private static string[] Drawn(RecordingPainter p) => p.Calls.Where(c => c.Kind is "FillRect" or "Text").Select(c => c.Element!).ToArray();
+
+    [Fact]
+    public void Canvases_draw_in_their_order_and_each_tree_parent_first_in_hierarchy_order()
+    {
+        using var e = TestEngine.Create();
+        var top = TestEngine.Canvas(e);
+        top.Name = "Top";
+        top.GetComponent<Canvas>()!.SortOrder = 10;
+        var under = TestEngine.Canvas(e);
+        under.Name = "Under";
+        Box(e, "Popup", top, 0, 0, 100, 100);
+        var card = Box(e, "Card", under, 0, 0, 400, 300);
+        Box(e, "Title", card, 0, 100, 300, 60);
+        Box(e, "Button", card, 0, -100, 200, 60).SiblingIndex = 0; // moved before its sibling: drawn first
+        var hidden = Box(e, "Hidden", card, 0, 0, 10, 10);
+        hidden.SetActive(false);
+        Box(e, "UnderHidden", hidden, 0, 0, 10, 10);
+        var label = new SceneObject(e, "Label", card) { Size = new Vector2(200, 50) };
+        label.AddComponent<Text>().Content = "天";
+        e.Frame(0.016f); // canvases take their order
+
+        var p = Draw(e);
+        Assert.Equal(new[] { "Card", "Button", "Title", "Label", "Popup" }, Drawn(p));
+        Assert.Equal("天", p.OfKind("Text").Single().Detail);
+        Assert.Equal("BeginFrame", p.Calls[0].Kind);
+        Assert.Equal("EndFrame", p.Calls[^1].Kind);
+        // placed by the canvas mapping: layout centre to the viewport's centre, y up to y down
+        var title = p.Calls.First(c => c.Element == "Title");
+        Assert.Equal(new Vector2(960, 440), Vector2.Transform(Vector2.Zero, title.Placement));
+    }
+
+    [Fact]
+    public void Group_alphas_multiply_down_the_tree_and_a_faded_out_subtree_is_not_walked()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var panel = Box(e, "Panel", canvas, 0, 0, 400, 400, new Rgba(1, 0, 0, 0.8f));
+        panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Box(e, "Inner", panel, 0, 0, 100, 100);
+        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var gone = Box(e, "Gone", canvas, 0, 0, 100, 100);
+        gone.AddComponent<CanvasGroup>().Alpha = 0.001f;
+        Box(e, "UnderGone", gone, 0, 0, 100, 100);
+
+        var p = Draw(e);
+        var byName = p.OfKind("FillRect").ToDictionary(c => c.Element!, c => c.Color.A);
+        Assert.Equal(0.4f, byName["Panel"], 4);
+        Assert.Equal(0.25f, byName["Inner"], 4);
+        Assert.False(byName.ContainsKey("Gone"));
+        Assert.False(byName.ContainsKey("UnderGone"));
+    }
+
+    [Fact]
+    public void Clips_nest_as_intersections_cull_what_lies_outside_and_are_popped_in_turn()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        // a 400 × 200 list in the middle (window box 760..1160 × 440..640), a 200 × 400 column inside it
+        var list = new SceneObject(e, "List", canvas) { Size = new Vector2(400, 200) };
+        list.AddComponent<ClipRect>();
+        Box(e, "Row", list, 0, 0, 300, 50);
+        Box(e, "FarRow", list, 0, 400, 300, 50); // wholly outside, beyond the room kept for shadows
+        Box(e, "NearRow", list, 0, 130, 300, 50); // just outside, within that room: drawn, the scissor cuts it
+        var column = new SceneObject(e, "Column", list) { Size = new Vector2(200, 400) };
+        column.AddComponent<ClipRect>();
+        Box(e, "Cell", column, 0, 0, 50, 50);
+        var away = new SceneObject(e, "Away", canvas) { Size = new Vector2(100, 100), LocalPosition = new Vector3(0, 2000, 0) };
+        away.AddComponent<ClipRect>();
+        Box(e, "UnderAway", away, 0, 0, 10, 10); // its clip is off the screen: nothing of it is walked
+        Box(e, "After", canvas, 0, 0, 10, 10);
+
+        var p = Draw(e);
+        Assert.Equal(new[] { "Row", "NearRow", "Cell", "After" }, Drawn(p));
+        var pushes = p.OfKind("PushClip").Select(c => c.Clip!.Value).ToArray();
+        Assert.Equal(new[] { new PixelRect(760, 440, 400, 200), new PixelRect(860, 440, 200, 200) }, pushes);
+        Assert.Equal(2, p.OfKind("PopClip").Count());
+        Assert.Equal(new PixelRect(860, 440, 200, 200), p.Calls.Single(c => c.Element == "Cell").Clip);
+        Assert.Equal(FullHd, p.Calls.Single(c => c.Element == "After").Clip); // back to the viewport
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_draw_is_switched_off_and_the_frame_goes_on()
+    {
+        Literacy.Testing.ExpectedErrors.Allow("broken");
+        Literacy.Testing.ExpectedErrors.Allow("switched off");
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var bad = new SceneObject(e, "Bad", canvas) { Size = new Vector2(10, 10) };
+        var faulty = bad.AddComponent<Faulty>();
+        Box(e, "Next", canvas, 0, 0, 10, 10);
+        Assert.Equal(new[] { "Next" }, Drawn(Draw(e)));
+        Assert.False(faulty.Enabled);
+        Assert.Equal(1, faulty.Calls);
+        Assert.Equal(new[] { "Next" }, Drawn(Draw(e)));
+        Assert.Equal(1, faulty.Calls);
+    }
+
+    private sealed class Faulty : Graphic
+    {
+        public int Calls;
+        public override void Draw(IUIPainter painter, float alpha) { Calls++; throw new InvalidOperationException("broken"); }
+    }
+}
+
+/// <summary>The world as the recording painter sees it: cameras, culling, order, the sky, and the UI hiding it.</summary>
+public class WorldRendererTests
+{
+    private static readonly PixelRect FullHd = new(0, 0, 1920, 1080);
+
+    private static Mesh Cube() => MeshBuilder.Box(Rgba.White);
+
+    private static MeshRenderer Thing(Engine e, string name, Vector3 at, bool transparent = false, int layer = RenderLayers.Default)
+    {
+        var o = new SceneObject(e, name) { LocalPosition = at };
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        r.Material = new Material("Lit");
+        r.Transparent = transparent;
+        r.Layer = layer;
+        return r;
+    }
+
+    private static Camera Cam(Engine e, string name, float depth, Vector3 at, CameraClear clear = CameraClear.Sky)
+    {
+        var c = new SceneObject(e, name) { LocalPosition = at }.AddComponent<Camera>();
+        c.Depth = depth;
+        c.Clear = clear;
+        return c;
+    }
+
+    private static RecordingPainter Frame(Engine e, FrameRenderer frame)
+    {
+        var p = new RecordingPainter();
+        frame.Draw(e, p, p, FullHd);
+        return p;
+    }
+
+    private static string[] Script(RecordingPainter p) =>
+        p.Calls.TakeWhile(c => c.Kind != "BeginFrame")
+            .Select(c => c.Kind is "Mesh" or "TransparentMesh" ? $"{c.Kind} {c.Element}" : c.Element is { } n ? $"{c.Kind} {n}" : c.Kind).ToArray();
+
+    [Fact]
+    public void Cameras_draw_by_depth_targets_first_and_each_sees_what_its_mask_and_view_take()
+    {
+        using var e = TestEngine.Create();
+        World3D.For(e).Skybox = new Material("Sky");
+        var stage = Cam(e, "Stage", 5, new Vector3(0, 0, 10), CameraClear.SolidColor);
+        stage.CullingMask = RenderLayers.Stage;
+        stage.TargetTexture = new RenderTexture(64, 64);
+        Cam(e, "Overlay", 3, new Vector3(0, 0, 10), CameraClear.DepthOnly).CullingMask = RenderLayers.Game;
+        Cam(e, "Main", 0, new Vector3(0, 0, 10)).CullingMask = RenderLayers.Default;
+        Thing(e, "Near", new Vector3(0, 0, 2));
+        Thing(e, "Far", new Vector3(0, 0, -20));
+        Thing(e, "Behind", new Vector3(0, 0, 30)); // behind every camera
+        Thing(e, "Aside", new Vector3(500, 0, 0)); // outside the view
+        Thing(e, "Model", Vector3.Zero, layer: RenderLayers.Stage);
+        Thing(e, "Balloon", Vector3.Zero, layer: RenderLayers.Game);
+        var frame = new FrameRenderer();
+        var drawsBefore = stage.TargetTexture.DrawCount;
+
+        var p = Frame(e, frame);
+        Assert.Equal(new[]
+        {
+            "BeginWorld",
+            "Camera Stage", "Mesh Model", "EndCamera Stage",
+            "Camera Main", "Sky+Redraw Main", "Mesh Near", "Mesh Far", "EndCamera Main",
+            "Camera+ClearDepth Overlay", "Mesh Balloon", "EndCamera Overlay",
+            "EndWorld",
+        }, Script(p));
+        Assert.Equal(drawsBefore + 1, stage.TargetTexture.DrawCount);
+    }
+
+    [Fact]
+    public void Transparent_meshes_come_after_the_opaque_ones_farthest_first()
+    {
+        using var e = TestEngine.Create();
+        Cam(e, "Main", 0, new Vector3(0, 0, 10), CameraClear.SolidColor);
+        Thing(e, "GlowNear", new Vector3(0, 0, 5), transparent: true);
+        Thing(e, "Island", new Vector3(0, 0, 0));
+        Thing(e, "GlowFar", new Vector3(0, 0, -30), transparent: true);
+        Thing(e, "GlowMid", new Vector3(1, 0, -5), transparent: true);
+        var p = Frame(e, new FrameRenderer());
+        Assert.Equal(new[] { "Mesh Island", "TransparentMesh GlowFar", "TransparentMesh GlowMid", "TransparentMesh GlowNear" },
+            Script(p).Where(s => s.Contains("Mesh")).ToArray());
+    }
+
+    [Fact]
+    public void The_sky_is_redrawn_when_the_view_turns_or_its_time_is_up_and_shown_as_it_was_otherwise()
+    {
+        using var e = TestEngine.Create();
+        var sky = new Material("Sky");
+        World3D.For(e).Skybox = sky;
+        var cam = Cam(e, "Main", 0, Vector3.Zero);
+        var frame = new FrameRenderer();
+        var p = new RecordingPainter();
+        string Next()
+        {
+            p.Clear();
+            frame.Draw(e, p, p, FullHd);
+            return p.Calls.Single(c => c.Kind.StartsWith("Sky", StringComparison.Ordinal)).Kind;
+        }
+        Assert.Equal("Sky+Redraw", Next());
+        Assert.Equal("Sky", Next());
+        e.Frame(0.1f);
+        Assert.Equal("Sky", Next());
+        e.Frame(0.11f);
+        Assert.Equal("Sky+Redraw", Next()); // 0.2 s since it was drawn
+        cam.Owner.LocalEulerAngles = new Vector3(0, 5, 0);
+        Assert.Equal("Sky+Redraw", Next()); // the view turned
+        sky.SetFloat("_Rotation", 3);
+        Assert.Equal("Sky+Redraw", Next());
+        Assert.Equal("Sky", Next());
+        // a painter that lost its picture (a new window size) draws it again whatever the renderer says
+        p.KeepsSky = false;
+        Assert.Equal("Sky+Redraw", Next());
+    }
+
+    [Fact]
+    public void An_opaque_full_screen_panel_hides_the_world_but_cameras_into_textures_still_draw()
+    {
+        using var e = TestEngine.Create();
+        var main = Cam(e, "Main", 0, new Vector3(0, 0, 10), CameraClear.DepthOnly);
+        var portrait = Cam(e, "Portrait", 1, new Vector3(0, 0, 10), CameraClear.SolidColor);
+        portrait.TargetTexture = new RenderTexture(32, 32);
+        Thing(e, "Island", Vector3.Zero);
+        var canvas = TestEngine.Canvas(e);
+        var paper = new SceneObject(e, "Paper", canvas) { Size = new Vector2(1920, 1080) };
+        var image = paper.AddComponent<Image>();
+        image.Color = Rgba.FromBytes(255, 248, 230);
+        new SceneObject(e, "Word", paper) { Size = new Vector2(200, 100) }.AddComponent<Text>().Content = "山";
+        var frame = new FrameRenderer();
+
+        var p = Frame(e, frame);
+        Assert.True(frame.WorldHidden);
+        Assert.Equal(new[] { "BeginWorld", "Camera Portrait", "Mesh Island", "EndCamera Portrait", "EndWorld" }, Script(p));
+        Assert.Equal(new[] { "Paper", "Word" }, p.Calls.Where(c => c.Kind is "FillRect" or "Text").Select(c => c.Element).ToArray());
+
+        // the panel fading: the world shows through, painted first, with the empty view filled under a camera that clears nothing
+        paper.AddComponent<CanvasGroup>().Alpha = 0.9f;
+        p = Frame(e, frame);
+        Assert.False(frame.WorldHidden);
+        Assert.Equal(new[] { "FillViewport", "BeginWorld", "Camera Portrait", "Mesh Island", "EndCamera Portrait", "Camera Main", "Mesh Island", "EndCamera Main", "EndWorld" }, Script(p));
+        Assert.Equal(FrameRenderer.EmptyView, p.Calls[0].Color);
+        main.Clear = CameraClear.SolidColor; // now the camera paints the view itself
+        Assert.DoesNotContain("FillViewport", Script(Frame(e, frame)));
+    }
+}
