@@ -2,7 +2,6 @@ using Literacy.Platform;
 
 namespace Literacy.Tests.Writing;
 
-[Collection("App")]
 public class WriteStepTests
 {
     private static float ClipLength(TestApp app, string name) => app.Engine.Resources.LoadAudioClip("Sounds/character/" + name)!.Length;
@@ -83,7 +82,6 @@ public class WriteStepTests
     }
 }
 
-[Collection("App")]
 public class DemonstrationTests
 {
     private static List<string> Strokes(string word) =>
