@@ -14,3 +14,14 @@ public sealed class ProcessWide
 {
     public const string Name = "Process-wide";
 }
+
+/// <summary>
+/// Tests that open app windows on the one shared X display: one window at a time (each draws in
+/// software, and a window opening over another's spoils its picture), in parallel with every
+/// headless test.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class Display
+{
+    public const string Name = "Display";
+}

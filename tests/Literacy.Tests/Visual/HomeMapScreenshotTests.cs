@@ -1,5 +1,6 @@
 namespace Literacy.Tests;
 
+[Collection(Display.Name)]
 public class HomeMapScreenshotTests
 {
     [SkippableFact]
