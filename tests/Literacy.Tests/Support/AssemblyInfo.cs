@@ -16,12 +16,23 @@ public sealed class ProcessWide
 }
 
 /// <summary>
-/// Tests that open app windows on the one shared X display: one window at a time (each draws in
-/// software, and a window opening over another's spoils its picture), in parallel with every
-/// headless test.
+/// Tests that open app windows on the one shared X display run in three lanes: one window at a
+/// time in each lane, the lanes beside each other and beside every headless test. Every window
+/// draws in software, so more at once would only slow them all (and hit their time-outs on a busy
+/// machine). The lanes are balanced by how long their classes take.
 /// </summary>
-[CollectionDefinition(Name)]
-public sealed class Display
+public static class WindowLane
 {
-    public const string Name = "Display";
+    public const string One = "Window lane 1";
+    public const string Two = "Window lane 2";
+    public const string Three = "Window lane 3";
 }
+
+[CollectionDefinition(WindowLane.One)]
+public sealed class WindowLaneOne;
+
+[CollectionDefinition(WindowLane.Two)]
+public sealed class WindowLaneTwo;
+
+[CollectionDefinition(WindowLane.Three)]
+public sealed class WindowLaneThree;

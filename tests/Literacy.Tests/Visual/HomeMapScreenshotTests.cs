@@ -1,6 +1,6 @@
 namespace Literacy.Tests;
 
-[Collection(Display.Name)]
+[Collection(WindowLane.Two)]
 public class HomeMapScreenshotTests
 {
     [SkippableFact]

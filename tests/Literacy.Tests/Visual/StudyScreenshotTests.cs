@@ -1,6 +1,6 @@
 namespace Literacy.Tests;
 
-[Collection(Display.Name)]
+[Collection(WindowLane.One)]
 public class StudyScreenshotTests
 {
     [SkippableFact]
