@@ -16,7 +16,7 @@ public sealed class ProcessWide
 }
 
 /// <summary>
-/// Tests that open app windows on the one shared X display run in three lanes: one window at a
+/// Tests that open app windows on the one shared X display run in four lanes: one window at a
 /// time in each lane, the lanes beside each other and beside every headless test. Every window
 /// draws in software, so more at once would only slow them all (and hit their time-outs on a busy
 /// machine). The lanes are balanced by how long their classes take.
@@ -26,6 +26,7 @@ public static class WindowLane
     public const string One = "Window lane 1";
     public const string Two = "Window lane 2";
     public const string Three = "Window lane 3";
+    public const string Four = "Window lane 4";
 }
 
 [CollectionDefinition(WindowLane.One)]
@@ -36,3 +37,6 @@ public sealed class WindowLaneTwo;
 
 [CollectionDefinition(WindowLane.Three)]
 public sealed class WindowLaneThree;
+
+[CollectionDefinition(WindowLane.Four)]
+public sealed class WindowLaneFour;
