@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Literacy.Platform;
+using Literacy.Sdk;
 
 namespace Literacy;
 
