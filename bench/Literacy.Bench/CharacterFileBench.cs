@@ -61,7 +61,7 @@ public class CharacterFileBench
     // The start-up path: the file's bytes, as JsonDocument gets them.
     private static int AppParse(byte[] utf8)
     {
-        var factory = Literacy_DataFactory.Instance;
+        var factory = new Literacy_DataFactory();
         // The loader appends; start each run from an empty list as the app does at start-up.
         factory.characterList.Clear();
         factory.PaserCharacterPathJsonData(utf8);
@@ -71,7 +71,7 @@ public class CharacterFileBench
     // The text entry point, which first turns the text back into UTF-8.
     private static int AppParse(string text)
     {
-        var factory = Literacy_DataFactory.Instance;
+        var factory = new Literacy_DataFactory();
         factory.characterList.Clear();
         factory.PaserCharacterPathJsonData(text);
         return Checked(factory.characterList.Count);

@@ -26,17 +26,15 @@ public class MeshAndPassTests
     {
         Literacy.Testing.ExpectedErrors.Allow("its target was given back");
         using var engine = new Engine(new EngineOptions());
-        var rt = RenderTexture.GetTemporary(64, 64);
+        var rt = RenderTexture.GetTemporary(engine, 64, 64);
         var mat = new Material("clear");
-        var passes = Graphics.PassCount;
-        Graphics.Blit(null, rt, mat);
-        Graphics.Blit(rt, rt, mat);
+        Graphics.Blit(engine, null, rt, mat);
+        Graphics.Blit(engine, rt, rt, mat);
         Assert.Equal(2, rt.DrawCount);
-        Assert.Equal(passes + 2, Graphics.PassCount);
         RenderTexture.ReleaseTemporary(rt);
         Log.ClearEntries();
-        Graphics.Blit(null, rt, mat);
-        Assert.Equal(passes + 2, Graphics.PassCount);
+        Graphics.Blit(engine, null, rt, mat);
+        Assert.Equal(2, rt.DrawCount);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("given back"));
     }
 }

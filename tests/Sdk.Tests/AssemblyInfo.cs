@@ -1,3 +1,3 @@
-// The Java bridge's `new JavaClass(name)` reads the running engine, which is process-wide, so these tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// The bridge, the SDKs and the log are per engine or per test, so test classes run in parallel.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]
 [assembly: Literacy.Testing.FailOnUnexpectedErrors]

@@ -12,10 +12,12 @@ namespace Literacy.Testing;
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 public sealed class FailOnUnexpectedErrorsAttribute : BeforeAfterTestAttribute
 {
+    // each test gets a log and a list of expected errors of its own, so tests running side by side
+    // neither see nor clear each other's lines
     public override void Before(MethodInfo methodUnderTest)
     {
-        ExpectedErrors.Reset();
-        Log.ClearEntries();
+        Log.BeginScope();
+        ExpectedErrors.BeginScope();
     }
 
     public override void After(MethodInfo methodUnderTest)
@@ -31,33 +33,46 @@ public sealed class FailOnUnexpectedErrorsAttribute : BeforeAfterTestAttribute
 /// <summary>The error lines the running test expects.</summary>
 public static class ExpectedErrors
 {
-    private static readonly List<string> Parts = new();
-    private static bool _any;
+    private sealed class Expected
+    {
+        public readonly List<string> Parts = new();
+        public bool Any;
+    }
+
+    private static readonly Expected Outside = new();
+    private static readonly AsyncLocal<Expected?> Scoped = new();
+    private static Expected Current => Scoped.Value ?? Outside;
+
+    internal static void BeginScope() => Scoped.Value = new Expected();
 
     /// <summary>Declares that error lines containing this text are expected in this test.</summary>
     public static void Allow(string part)
     {
-        lock (Parts) Parts.Add(part);
+        var e = Current;
+        lock (e) e.Parts.Add(part);
     }
 
     /// <summary>For the few tests whose errors are their subject and too varied to list (random damage, fault injection).</summary>
     public static void AllowAny()
     {
-        lock (Parts) _any = true;
+        var e = Current;
+        lock (e) e.Any = true;
     }
 
     internal static void Reset()
     {
-        lock (Parts) { Parts.Clear(); _any = false; }
+        var e = Current;
+        lock (e) { e.Parts.Clear(); e.Any = false; }
     }
 
     internal static List<string> Unexpected()
     {
-        lock (Parts)
+        var e = Current;
+        lock (e)
         {
-            if (_any) return [];
-            return Log.Entries.Where(e => e.Level == LogLevel.Error && !Parts.Any(p => e.Message.Contains(p, StringComparison.Ordinal)))
-                              .Select(e => e.Message).ToList();
+            if (e.Any) return [];
+            return Log.Entries.Where(l => l.Level == LogLevel.Error && !e.Parts.Any(p => l.Message.Contains(p, StringComparison.Ordinal)))
+                              .Select(l => l.Message).ToList();
         }
     }
 }

@@ -10,9 +10,18 @@ namespace Literacy;
 /// </summary>
 public sealed class AD : Component
 {
-    public static AD? Instance;
-    public static int mainThreadId;
-    public static bool callbackOnMainThread = true;
+    /// <summary>The current run's service.</summary>
+    public static AD? Instance => AppRun.Current?.Ad;
+
+    /// <summary>The main thread's ID, recorded when the current run's service starts.</summary>
+    public static int mainThreadId => AppRun.Current?.AdMainThreadId ?? 0;
+
+    /// <summary>Asks the SDK to deliver its callbacks on the main thread (true).</summary>
+    public static bool callbackOnMainThread
+    {
+        get => AppRun.Current?.AdCallbackOnMainThread ?? true;
+        set => AppRun.Required.AdCallbackOnMainThread = value;
+    }
     public const int SPLASH_TIME_OUT = 3000;
 
     private AdNative? adNative;
@@ -68,14 +77,16 @@ public sealed class AD : Component
     protected override void Awake()
     {
         Owner.KeepAlive = true;
-        Instance = this;
-        mainThreadId = Environment.CurrentManagedThreadId;
+        var run = AppRun.Of(Engine);
+        run.Ad = this;
+        run.AdMainThreadId = Environment.CurrentManagedThreadId;
         Sdk = AdSdk.Create(Engine, BuildSdkConfig(AppConfig.Current));
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.Ad == this) run.Ad = null;
         Sdk.DestroyViews();
     }
 
@@ -100,17 +111,11 @@ public sealed class AD : Component
     /// </summary>
     public static AD Ensure(Engine engine, bool startSdk = false)
     {
-        if (Instance != null && !Instance.IsDestroyed && Instance.Engine == engine) return Instance;
+        if (AppRun.Of(engine).Ad is { IsDestroyed: false } running) return running;
         var host = new SceneObject(engine, "AD") { KeepAlive = true };
         var ad = host.AddComponent<AD>();
         if (startSdk) ad.InitAdSdk();
         return ad;
-    }
-
-    internal static void ResetForNewRun()
-    {
-        Instance = null;
-        mainThreadId = 0;
     }
 
     protected override void Update() => ShowExpressBannerAd();
@@ -350,7 +355,7 @@ public sealed class AD : Component
         if (activity != null) return activity;
         try
         {
-            activity = new JavaClass(AndroidBridge.PlayerClassName).GetStatic<JavaObject>("currentActivity");
+            activity = new JavaClass(Engine, AndroidBridge.PlayerClassName).GetStatic<JavaObject>("currentActivity");
         }
         catch (JavaException ex)
         {
@@ -364,7 +369,7 @@ public sealed class AD : Component
         if (mSplashAdManager != null) return mSplashAdManager;
         try
         {
-            mSplashAdManager = new JavaClass(AdSdk.SplashManagerClass).CallStatic<JavaObject>("getSplashAdManager");
+            mSplashAdManager = new JavaClass(Engine, AdSdk.SplashManagerClass).CallStatic<JavaObject>("getSplashAdManager");
         }
         catch (JavaException ex)
         {

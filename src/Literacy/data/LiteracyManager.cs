@@ -16,9 +16,8 @@ public enum UIModel
 /// </summary>
 public sealed class LiteracyManager : Component
 {
-    private static LiteracyManager? instance;
-
-    public static LiteracyManager? Instance => instance;
+    /// <summary>The current run's main-scene controller; none before the main scene has started.</summary>
+    public static LiteracyManager? Instance => AppRun.Current?.Manager;
 
     public Home? home;
     public Camera? homeCamera;
@@ -40,7 +39,7 @@ public sealed class LiteracyManager : Component
 
     protected override void Start()
     {
-        instance = this;
+        AppRun.Of(Engine).Manager = this;
         Owner.AddComponent<UIManager>();
         Owner.AddComponent<MusiManager>();
         Owner.AddComponent<SaveNotice>();
@@ -50,7 +49,8 @@ public sealed class LiteracyManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.Manager == this) run.Manager = null;
     }
 
     private IEnumerator LoadSequence()

@@ -8,15 +8,11 @@ namespace Literacy;
 /// </summary>
 public sealed class Literacy_DataFactory
 {
-    private static Literacy_DataFactory? _instance;
-
     /// <summary>Characters left out of every lesson and of the table.</summary>
     public static readonly string[] ExcludedCharacters = ["空", "花", "草", "角", "穿", "苗"];
 
-    public static Literacy_DataFactory Instance => _instance ??= new Literacy_DataFactory();
-
-    /// <summary>Starts over with a fresh factory (a new run in tests).</summary>
-    internal static void ResetForNewRun() => _instance = null;
+    /// <summary>The records of the current run (made with the run).</summary>
+    public static Literacy_DataFactory Instance => AppRun.Required.Data;
 
     public WordPath? wordPathData = new();
     public List<LevelData> levelList = new();

@@ -5,17 +5,17 @@ namespace Literacy;
 /// <summary>Turns a clip name into an audio clip from "Sounds/character/".</summary>
 public sealed class MusiManager : Component
 {
-    private static MusiManager? _instance;
+    /// <summary>The current run's clip lookup.</summary>
+    public static MusiManager? Instance => AppRun.Current?.Music;
 
-    public static MusiManager? Instance => _instance;
+    protected override void Awake() => AppRun.Of(Engine).Music = this;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void Start() => _instance = this;
+    protected override void Start() => AppRun.Of(Engine).Music = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.Music == this) run.Music = null;
     }
 
     public AudioClip? findAudioSound(string name)

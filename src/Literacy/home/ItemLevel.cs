@@ -85,7 +85,7 @@ public sealed class ItemLevel : Component
     /// <summary>The node template: an island, the review flag (hidden), and the two UI anchors.</summary>
     internal static SceneObject BuildNode(SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
+        var engine = parent!.Engine;
         var root = new SceneObject(engine, "levelPrefab", parent);
         root.Builder = BuildNode;
         var item = root.AddComponent<ItemLevel>();

@@ -114,7 +114,7 @@ public sealed class ItemLevelUIItem : Component
     /// <summary>The bubble template: built once under a node UI and cloned per character.</summary>
     internal static SceneObject Build(SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
+        var engine = parent!.Engine;
         var root = new SceneObject(engine, "item", parent) { Size = new Vector2(Size, Size) };
         root.Builder = Build;
         var item = root.AddComponent<ItemLevelUIItem>();

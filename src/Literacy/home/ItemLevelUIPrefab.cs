@@ -89,9 +89,8 @@ public sealed class ItemLevelUIPrefab : Component
         if (Home.ChooseLesson(levelData)) LevelPanels.OpenLevelContent(levelData);
     }
 
-    internal static SceneObject Build(SceneObject? parent)
+    internal static SceneObject Build(Engine engine, SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
         var root = new SceneObject(engine, "ItemLevelUIPrefab", parent) { Size = new Vector2(620, 320) };
         root.AddComponent<CanvasGroup>();
         var level = Theme.Element("textLevel", root, new Vector2(600, 40), new Vector2(0, 110));

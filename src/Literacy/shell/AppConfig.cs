@@ -9,17 +9,15 @@ namespace Literacy;
 /// </summary>
 public sealed class AppConfig
 {
-    private static AppConfig? _current;
-
-
     public string AppName { get; init; } = "Zorvik";
     public string PolicyPageBase { get; init; } = "https://zorvik.example/policy/";
     public Dictionary<string, string> Values { get; init; } = new();
 
+    /// <summary>The current run's settings (read on first use; a test may put its own before the run uses them).</summary>
     public static AppConfig Current
     {
-        get => _current ??= Load(Engine.Current?.Resources);
-        set => _current = value; // null: read again on next use
+        get => AppRun.Required.Config;
+        set => AppRun.Required.Config = value;
     }
 
     /// <summary>The ad account: app ID (7 digits) and the slot IDs (9 digits) of banner, rewarded video and splash.</summary>

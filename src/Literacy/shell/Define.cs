@@ -7,63 +7,71 @@ namespace Literacy;
 /// <summary>App-wide constants: the policy pages, the reference UI size and the screen-to-layout mapping, and the user ID.</summary>
 public static class Define
 {
-    private static bool _ready;
-    private static string[] _agreementUrl = [];
-    private static int _screenWidth, _screenHeight;
-    private static float _screenWidthHalf, _screenHeightHalf, _screenWidthRatio, _screenHeightRatio;
-
     public const float UI_Width = 1920.0f;
     public const float UI_Height = 1080.0f;
     private const string Alphabet = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ1234567890";
 
-    public static string[] strAgreementUrl { get { Ensure(); return _agreementUrl; } }
-    public static float screen_width_half { get { Ensure(); return _screenWidthHalf; } }
-    public static float screen_height_half { get { Ensure(); return _screenHeightHalf; } }
-    public static float screen_width_ratio { get { Ensure(); return _screenWidthRatio; } }
-    public static float screen_height_ratio { get { Ensure(); return _screenHeightRatio; } }
+    public static string[] strAgreementUrl => Mapping.AgreementUrl;
+    public static float screen_width_half => Mapping.WidthHalf;
+    public static float screen_height_half => Mapping.HeightHalf;
+    public static float screen_width_ratio => Mapping.WidthRatio;
+    public static float screen_height_ratio => Mapping.HeightRatio;
 
-    // The policy pages are fixed at first use; the screen mapping follows the window, which a
-    // desktop user can resize or make full screen at any time.
-    private static void Ensure()
+    // The current run's mapping. The policy pages are fixed at first use; the screen mapping
+    // follows the window, which a desktop user can resize or make full screen at any time.
+    private static ScreenMapping Mapping
     {
-        var engine = Engine.Current ?? throw new InvalidOperationException("Define used before the engine started");
-        if (!_ready) Init(engine.ScreenWidth, engine.ScreenHeight, AppConfig.Current.PolicyPageBase);
-        else if (engine.ScreenWidth != _screenWidth || engine.ScreenHeight != _screenHeight) SetScreen(engine.ScreenWidth, engine.ScreenHeight);
+        get
+        {
+            var run = AppRun.Current ?? throw new InvalidOperationException("Define used before the engine started");
+            var m = run.Screen;
+            var engine = run.Engine;
+            if (!m.Ready) m.Init(engine.ScreenWidth, engine.ScreenHeight, run.Config.PolicyPageBase);
+            else if (engine.ScreenWidth != m.Width || engine.ScreenHeight != m.Height) m.SetScreen(engine.ScreenWidth, engine.ScreenHeight);
+            return m;
+        }
     }
 
-    internal static void Init(int screenWidth, int screenHeight, string policyBase)
+    /// <summary>The policy pages and the screen-to-layout mapping of one run.</summary>
+    internal sealed class ScreenMapping
     {
-        SetScreen(screenWidth, screenHeight);
-        var b = policyBase.EndsWith('/') ? policyBase : policyBase + "/";
-        _agreementUrl = [b + "fw.html", b + "ys-literacy.html"];
-        _ready = true;
-    }
+        public bool Ready;
+        public string[] AgreementUrl = [];
+        public int Width, Height;
+        public float WidthHalf, HeightHalf, WidthRatio, HeightRatio;
 
-    private static void SetScreen(int screenWidth, int screenHeight)
-    {
-        // a minimised window reports no size; the last real mapping is kept for it
-        if (screenWidth <= 0 || screenHeight <= 0) return;
-        _screenWidth = screenWidth;
-        _screenHeight = screenHeight;
-        _screenWidthHalf = screenWidth / 2;
-        _screenHeightHalf = screenHeight / 2;
-        _screenWidthRatio = UI_Width / screenWidth;
-        _screenHeightRatio = UI_Height / screenHeight;
-    }
+        public void Init(int screenWidth, int screenHeight, string policyBase)
+        {
+            SetScreen(screenWidth, screenHeight);
+            var b = policyBase.EndsWith('/') ? policyBase : policyBase + "/";
+            AgreementUrl = [b + "fw.html", b + "ys-literacy.html"];
+            Ready = true;
+        }
 
-    internal static void ResetForNewRun() => _ready = false;
+        public void SetScreen(int screenWidth, int screenHeight)
+        {
+            // a minimised window reports no size; the last real mapping is kept for it
+            if (screenWidth <= 0 || screenHeight <= 0) return;
+            Width = screenWidth;
+            Height = screenHeight;
+            WidthHalf = screenWidth / 2;
+            HeightHalf = screenHeight / 2;
+            WidthRatio = UI_Width / screenWidth;
+            HeightRatio = UI_Height / screenHeight;
+        }
+    }
 
     /// <summary>A screen point (pixels, bottom-left origin) in the 1920 × 1080 layout (centre origin); z unchanged.</summary>
     public static Vector3 ScreenToLayout(Vector3 screen)
     {
-        Ensure();
-        return new((screen.X - _screenWidthHalf) * _screenWidthRatio, (screen.Y - _screenHeightHalf) * _screenHeightRatio, screen.Z);
+        var m = Mapping;
+        return new((screen.X - m.WidthHalf) * m.WidthRatio, (screen.Y - m.HeightHalf) * m.HeightRatio, screen.Z);
     }
 
     /// <summary>Local date and time "yyyyMMddHHmmss" and 8 random characters.</summary>
     public static string GetUniqueKey()
     {
-        var engine = Engine.Current!;
+        var engine = AppRun.Required.Engine;
         Span<byte> bytes = stackalloc byte[8];
         Span<byte> one = stackalloc byte[1];
         for (var i = 0; i < bytes.Length; i++)
@@ -78,7 +86,7 @@ public static class Define
 
     public static string GetUserId()
     {
-        var settings = Engine.Current!.Settings;
+        var settings = AppRun.Required.Engine.Settings;
         var id = settings.GetString("userID", "");
         if (id.Length == 0)
         {

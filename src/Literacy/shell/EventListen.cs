@@ -8,17 +8,17 @@ public delegate void BtnEventListenParam(int param);
 /// <summary>Binds buttons to a panel's own operations. Lives across scene changes.</summary>
 public sealed class EventListen : Component
 {
-    private static EventListen? _instance;
+    /// <summary>The current run's binder.</summary>
+    public static EventListen? Instance => AppRun.Current?.Binder;
 
-    public static EventListen? Instance => _instance;
+    protected override void Awake() => AppRun.Of(Engine).Binder = this;
 
-    protected override void Awake() => _instance = this;
-
-    protected override void Start() => _instance = this;
+    protected override void Start() => AppRun.Of(Engine).Binder = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.Binder == this) run.Binder = null;
     }
 
     public void RegisterBtnEvent(Button btn, BtnEventListen funcBack) => btn.AddListener(() => funcBack());
@@ -36,7 +36,7 @@ public sealed class EventListen : Component
     /// <summary>Ensures a binder exists (kept alive across scenes); the start-up scene normally makes it.</summary>
     public static EventListen Ensure(Engine engine)
     {
-        if (_instance != null && !_instance.IsDestroyed) return _instance;
+        if (AppRun.Of(engine).Binder is { IsDestroyed: false } binder) return binder;
         var host = new SceneObject(engine, "EventListen") { KeepAlive = true };
         return host.AddComponent<EventListen>();
     }

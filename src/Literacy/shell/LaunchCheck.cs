@@ -13,30 +13,24 @@ internal static class LaunchCheck
     public static string? Problem(AppOptions o, ResourceStore? resources = null)
     {
         if (o.LevelPanel == null && o.Balloon == null && o.Study == null && o.Write == null) return null;
-        resources ??= new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources"), Path.Combine(AppContext.BaseDirectory, "Data"));
-        // read into a factory of its own, thrown away afterwards: the main scene reads the files afresh
-        Literacy_DataFactory.ResetForNewRun();
-        try
+        // read into a run of its own, on an engine that never runs a frame, thrown away afterwards:
+        // the real run reads the files afresh
+        using var engine = new Engine(new EngineOptions { Backend = new HeadlessBackend(1, 1), ResourceRoot = resources?.Root, DataRoot = resources?.DataPath });
+        resources = engine.Resources;
+        var data = AppRun.Of(engine).Data;
+        data.PaserLevelPathJsonData(resources.LoadText(WebUrl.URLAppLevel()));
+        data.PaserCharacterPathJsonData(resources.LoadBytes(WebUrl.URLAppCharacter()) ?? []);
+        var lessons = $"lessons run from 1 to {data.levelList.Count}";
+        if (o.LevelPanel is int panel && data.GetFindLevel(panel) == null) return $"--level-panel: there is no lesson {panel} ({lessons})";
+        if (o.Balloon is int balloon && data.GetFindLevel(balloon) == null) return $"--balloon: there is no lesson {balloon} ({lessons})";
+        if (o.Study is { } study && StudyQuickOpen.Check(study.Level, study.Index) is { } studyProblem) return "--study: " + studyProblem;
+        if (o.Write != null)
         {
-            var data = Literacy_DataFactory.Instance;
-            data.PaserLevelPathJsonData(resources.LoadText(WebUrl.URLAppLevel()));
-            data.PaserCharacterPathJsonData(resources.LoadBytes(WebUrl.URLAppCharacter()) ?? []);
-            var lessons = $"lessons run from 1 to {data.levelList.Count}";
-            if (o.LevelPanel is int panel && data.GetFindLevel(panel) == null) return $"--level-panel: there is no lesson {panel} ({lessons})";
-            if (o.Balloon is int balloon && data.GetFindLevel(balloon) == null) return $"--balloon: there is no lesson {balloon} ({lessons})";
-            if (o.Study is { } study && StudyQuickOpen.Check(study.Level, study.Index) is { } studyProblem) return "--study: " + studyProblem;
-            if (o.Write != null)
-            {
-                var record = WriteQuickOpen.FindCharacter(o.Write, out var writeProblem);
-                if (record == null) return "--write: " + writeProblem;
-                if (o.Trace is int n && n > (record.strokes?.Count ?? 0))
-                    return $"--trace: '{o.Write}' has {record.strokes?.Count ?? 0} strokes, not {n}";
-            }
-            return null;
+            var record = WriteQuickOpen.FindCharacter(o.Write, out var writeProblem);
+            if (record == null) return "--write: " + writeProblem;
+            if (o.Trace is int n && n > (record.strokes?.Count ?? 0))
+                return $"--trace: '{o.Write}' has {record.strokes?.Count ?? 0} strokes, not {n}";
         }
-        finally
-        {
-            Literacy_DataFactory.ResetForNewRun();
-        }
+        return null;
     }
 }

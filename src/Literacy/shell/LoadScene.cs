@@ -69,16 +69,14 @@ public sealed class LoadScene : Component
             return;
         }
         AD.Ensure(Engine).InitAdSdk();
-        var analytics = Analytics;
+        var analytics = AppRun.Of(Engine).Analytics;
         analytics.EnableBackgroundSessions(true);
-        analytics.StartSession(AppConfig.Current.Get("analyticsAppKey"), AnalyticsChannel);
+        analytics.StartSession(AppRun.Of(Engine).Config.Get("analyticsAppKey"), AnalyticsChannel);
         analytics.EnableExceptionReports(true);
     }
 
-    /// <summary>The analytics SDK of this run (made on first use, kept across scenes).</summary>
-    public static AnalyticsSdk Analytics => _analytics ??= new AnalyticsSdk(Engine.Current!);
-    private static AnalyticsSdk? _analytics;
-    internal static void ResetForNewRun() => _analytics = null;
+    /// <summary>The analytics SDK of the current run (made on first use, kept across scenes).</summary>
+    public static AnalyticsSdk Analytics => AppRun.Required.Analytics;
 
     public void AgreePolicyFinish(object? sender, EventArgs e)
     {

@@ -28,6 +28,7 @@ public static class AppTemplates
 {
     public static void RegisterAll(Engine engine)
     {
+        AppRun.Of(engine); // the engine's run, current from here in the calling flow
         var t = engine.Templates;
         t.Register(UIIndex.UIFlyTips, UIFlyTips.Build);
         t.Register(UIIndex.UINetWaiting, UINetWaiting.Build);

@@ -36,6 +36,12 @@ public abstract class XNotificationCenterBase
 
     internal IReadOnlyDictionary<UIModelNotificationCenter, List<NotificationHandler>> Table => eventTable;
 
+    /// <summary>The engine whose fault guard runs handlers that belong to no component.</summary>
+    public Engine? Engine { get; init; }
+
+    private FaultGuard? _detached;
+    private FaultGuard Guard => Engine?.Faults ?? (_detached ??= FaultGuard.Detached());
+
     public void AddEventHandler(UIModelNotificationCenter name, NotificationHandler handler)
     {
         if (!eventTable.TryGetValue(name, out var list)) eventTable[name] = list = new List<NotificationHandler>();
@@ -55,7 +61,7 @@ public abstract class XNotificationCenterBase
     public void PostNotification(UIModelNotificationCenter name, object? sender, EventArgs e)
     {
         if (!eventTable.TryGetValue(name, out var list) || list.Count == 0) return;
-        foreach (var h in list.ToArray()) FaultGuard.Call(h.Target as Component, $"{name} handler", () => h(sender, e));
+        foreach (var h in list.ToArray()) FaultGuard.Call(h.Target as Component, $"{name} handler", () => h(sender, e), Guard);
     }
 
     public void ClearTable() => eventTable.Clear();
@@ -63,9 +69,6 @@ public abstract class XNotificationCenterBase
 
 public sealed class UINotificationCenter : XNotificationCenterBase
 {
-    private static UINotificationCenter? m_instance;
-
-    public static UINotificationCenter Instance() => m_instance ??= new UINotificationCenter();
-
-    internal static void ResetForNewRun() => m_instance = null;
+    /// <summary>The center of the current run (made with the run).</summary>
+    public static UINotificationCenter Instance() => AppRun.Required.Notifications;
 }

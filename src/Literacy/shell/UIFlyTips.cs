@@ -60,8 +60,14 @@ public sealed class UIFlyTips : Component
 /// </summary>
 public sealed class UINetWaiting : Component
 {
-    public static int reference;
-    private static UINetWaiting? _instance;
+    /// <summary>Outstanding show requests of the current run.</summary>
+    public static int reference
+    {
+        get => AppRun.Current?.WaitingReference ?? 0;
+        set => AppRun.Required.WaitingReference = value;
+    }
+
+    private static UINetWaiting? _instance => AppRun.Current?.Waiting;
 
     public TouchBlocker panel;
     public SceneObject maskbg;
@@ -74,18 +80,19 @@ public sealed class UINetWaiting : Component
         {
             if (_instance == null || _instance.IsDestroyed)
             {
-                _instance = null;
+                if (AppRun.Current is { } run) run.Waiting = null;
                 UIManager.Instance?.CreateUI(UIIndex.UINetWaiting);
             }
             return _instance;
         }
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => AppRun.Of(Engine).Waiting = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.Waiting == this) run.Waiting = null;
     }
 
     public static void Show(bool isWait)
@@ -139,12 +146,6 @@ public sealed class UINetWaiting : Component
         w.maskbg = mask;
         w.circle = circle;
         return root;
-    }
-
-    internal static void ResetForNewRun()
-    {
-        reference = 0;
-        _instance = null;
     }
 }
 

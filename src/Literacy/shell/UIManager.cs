@@ -5,9 +5,8 @@ namespace Literacy;
 /// <summary>Opens and closes panels by resource path under the UI root and remembers the open ones.</summary>
 public sealed class UIManager : Component
 {
-    private static UIManager? _instance;
-
-    public static UIManager? Instance => _instance;
+    /// <summary>The current run's panel manager.</summary>
+    public static UIManager? Instance => AppRun.Current?.UI;
 
     public SceneObject? m_UIRoot;
     public readonly Dictionary<string, SceneObject> m_UIMap = new();
@@ -18,7 +17,7 @@ public sealed class UIManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        AppRun.Of(Engine).UI = this;
         m_UIRoot = Engine.Find("Canvas");
         if (m_UIRoot == null) Log.Error("UIManager: no UI root named Canvas");
         Engine.Faults.Faulted += OnFault;
@@ -26,7 +25,8 @@ public sealed class UIManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var run = AppRun.Of(Engine);
+        if (run.UI == this) run.UI = null;
         Engine.Faults.Faulted -= OnFault;
     }
 

@@ -13,8 +13,6 @@ public delegate void WebRequestCallBack(string text);
 /// </summary>
 public static class WebRequest
 {
-    private static bool _codePages;
-
     /// <summary>GET on the main-scene controller. Without it there is no host: the callback gets the empty text at once.</summary>
     public static void RequestInfo(string url, WebRequestCallBack? callBack, bool isShowWaiting)
     {
@@ -32,7 +30,7 @@ public static class WebRequest
     {
         Log.Info("ReadInfoFromWeb: " + url);
         if (isShowWaiting) UINetWaiting.Show(false);
-        var op = Engine.Current!.Web.Get(url);
+        var op = AppRun.Required.Engine.Web.Get(url);
         yield return op;
         if (isShowWaiting) UINetWaiting.Hide();
         if (op.Error != null)
@@ -63,7 +61,7 @@ public static class WebRequest
     {
         if (isShowWaiting) UINetWaiting.Show(false);
         Log.Info("PostData: " + url);
-        var op = Engine.Current!.Web.PostForm(url, form);
+        var op = AppRun.Required.Engine.Web.PostForm(url, form);
         yield return op;
         if (isShowWaiting) UINetWaiting.Hide();
         if (op.Error != null)
@@ -84,14 +82,16 @@ public static class WebRequest
         return WebClient.PostBlocking(postUrl, bytes, "application/x-www-form-urlencoded;charset=gb2312");
     }
 
+    // registering the code pages is process-wide and idempotent; Lazy makes it once, safely from any thread
+    private static readonly Lazy<Encoding> Gb2312 = new(() =>
+    {
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        return Encoding.GetEncoding("gb2312");
+    });
+
     public static byte[] EncodeGb2312(string text)
     {
-        if (!_codePages)
-        {
-            Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-            _codePages = true;
-        }
-        return Encoding.GetEncoding("gb2312").GetBytes(text);
+        return Gb2312.Value.GetBytes(text);
     }
 }
 

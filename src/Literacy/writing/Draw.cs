@@ -32,7 +32,7 @@ public sealed class Draw : Component
         m_rawImageSizeY = rawImage.Owner.Size.Y;
         // the previous texture is no longer shown anywhere, so it goes back to the pool
         Release();
-        m_renderTex = RenderTexture.GetTemporary(TextureSize, TextureSize);
+        m_renderTex = RenderTexture.GetTemporary(Engine, TextureSize, TextureSize);
         rawImage.Texture = m_renderTex;
         brushMat.SetColor("_Color", Rgba.Black);
         brushMat.SetFloat("_Size", 100);
@@ -61,7 +61,7 @@ public sealed class Draw : Component
     public void Clear()
     {
         if (m_renderTex == null) return;
-        Graphics.Blit(null, m_renderTex, clearMat);
+        Graphics.Blit(Engine, null, m_renderTex, clearMat);
     }
 
     public void StartWrite(Vector3 pos)
@@ -98,7 +98,7 @@ public sealed class Draw : Component
         brushMat.SetVector("_LastUV", new Vector4(lastUv, 0, 0));
         // the line can only change texels within its own reach, so only those are run
         var reach = 0.5f * brushMat.GetFloat("_Size") / 7000f + 4f / m_renderTex.Width;
-        Graphics.Blit(m_renderTex, m_renderTex, brushMat, UVRegion.AroundSegment(uv, lastUv, reach));
+        Graphics.Blit(Engine, m_renderTex, m_renderTex, brushMat, UVRegion.AroundSegment(uv, lastUv, reach));
     }
 
     /// <summary>A screen point to UV, taking the raw image's position as its centre, one pixel per layout unit.</summary>

@@ -12,9 +12,6 @@ namespace Literacy.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    /// <summary>The running engine. One at a time per process; tests create a fresh one each.</summary>
-    public static Engine? Current { get; private set; }
-
     private const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<SceneObject> _roots = new();
@@ -39,7 +36,7 @@ public sealed class Engine : IDisposable
     public InvokeScheduler Invokes { get; }
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
-    public TemplateRegistry Templates { get; } = new();
+    public TemplateRegistry Templates { get; }
     public ResourceStore Resources { get; }
     public AppSystem System { get; }
     public SettingsStore Settings { get; }
@@ -66,9 +63,16 @@ public sealed class Engine : IDisposable
         UI = new UIEvents(this);
         Physics = new PhysicsWorld(this);
         Web = new WebClient(this);
+        Templates = new TemplateRegistry(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
-        Current = this;
     }
+
+    /// <summary>
+    /// Raised first thing in every frame, before any app code runs. Several engines may run in one
+    /// process (tests run in parallel); an app that offers static accessors to its services uses
+    /// this to make them answer for the engine whose frame is running.
+    /// </summary>
+    public event Action<Engine>? FrameStarting;
 
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
@@ -252,7 +256,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
     public void Frame(float dt)
     {
-        Current = this;
+        FrameStarting?.Invoke(this);
         if (dt < 0) dt = 0;
         Time.Delta = dt;
         Time.Total += dt;
@@ -375,7 +379,6 @@ public sealed class Engine : IDisposable
         foreach (var r in _roots.ToArray()) DestroyImmediate(r);
         Audio.Dispose();
         Backend.Dispose();
-        if (Current == this) Current = null;
     }
 }
 

@@ -29,6 +29,9 @@ public sealed class FaultGuard
 
     internal FaultGuard(Engine? engine) => _engine = engine;
 
+    /// <summary>A guard for code that runs outside any engine (its clock stands still; it switches nothing off).</summary>
+    public static FaultGuard Detached() => new(null);
+
     private double Now => _engine?.Time.Total ?? 0;
 
     /// <summary>Runs app code; a fault is reported and false returned.</summary>
@@ -61,14 +64,26 @@ public sealed class FaultGuard
         }
     }
 
-    /// <summary>Runs app code through the running engine's guard (or logs the fault where there is none).</summary>
-    public static bool Call(Component? owner, string what, Action call)
+    /// <summary>
+    /// Runs app code through its component's engine guard, else through <paramref name="fallback"/>.
+    /// With neither, each fault is logged in full: a guard shared by the whole process would count
+    /// one run's faults against another.
+    /// </summary>
+    public static bool Call(Component? owner, string what, Action call, FaultGuard? fallback = null)
     {
-        var guard = owner?.Owner?.Engine.Faults ?? Engine.Current?.Faults ?? Orphan;
-        return guard.Run(owner, what, call);
+        var guard = owner?.Owner?.Engine.Faults ?? fallback;
+        if (guard != null) return guard.Run(owner, what, call);
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} failed: {ex}");
+            return false;
+        }
     }
-
-    private static readonly FaultGuard Orphan = new(null);
 
     /// <summary>Records a fault caught by the caller; with <paramref name="switchOff"/> the component is switched off at once.</summary>
     public void Report(Component? owner, string what, Exception ex, bool switchOff = false)

@@ -10,13 +10,14 @@ public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Mes
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<LogEntry> Recent = new();
-    private static StreamWriter? _file;
-    private static string? _path;
-    private static long _maxBytes = MaxFileBytes;
-    private static long _fileBytes;
+    // The process's log, and the separate logs of scopes (each test runs in one, so tests running
+    // at the same time neither see nor clear each other's lines). A scope follows its flow of
+    // control: threads and tasks started inside it log into it.
+    private static readonly Sink ProcessLog = new();
+    private static readonly AsyncLocal<Sink?> Scoped = new();
     private const int MaxRecent = 2000;
+
+    private static Sink Current => Scoped.Value ?? ProcessLog;
 
     /// <summary>When false, information lines are not echoed to stderr (errors always are).</summary>
     public static bool EchoInfo { get; set; } = true;
@@ -25,83 +26,105 @@ public static class Log
     public const long MaxFileBytes = 4L << 20;
 
     /// <summary>
+    /// Gives the calling flow of control (and the threads and tasks it starts) a log of its own,
+    /// with no entries and no file, from now until the flow ends.
+    /// </summary>
+    public static void BeginScope() => Scoped.Value = new Sink();
+
+    /// <summary>
     /// Appends to the file from now on (null: no file). So that years of lessons never fill the disk,
     /// a file over <paramref name="maxBytes"/> (when opened, or once a line takes it there) is renamed
     /// to NAME.old.EXT (replacing the previous old one) and a new one begun.
     /// </summary>
-    public static void SetFile(string? path, long maxBytes = MaxFileBytes)
-    {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            _path = null;
-            if (path == null) return;
-            _path = Path.GetFullPath(path);
-            _maxBytes = maxBytes;
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            Open(rotate: new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes);
-        }
-    }
-
-    private static void Open(bool rotate)
-    {
-        var full = _path!;
-        try
-        {
-            if (rotate) File.Move(full, OldLogPath(full), overwrite: true);
-        }
-        catch (IOException) { } // another copy of the app has it open: keep appending
-        catch (UnauthorizedAccessException) { }
-        _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        _fileBytes = _file.BaseStream.Length;
-    }
+    public static void SetFile(string? path, long maxBytes = MaxFileBytes) => Current.SetFile(path, maxBytes);
 
     /// <summary>Where a log file's previous contents go: "literacy.log" → "literacy.old.log".</summary>
     public static string OldLogPath(string path) =>
         Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".old" + Path.GetExtension(path));
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Info(string message) => Current.Write(LogLevel.Info, message);
+    public static void Error(string message) => Current.Write(LogLevel.Error, message);
 
-    private static void Write(LogLevel level, string message)
+    public static IReadOnlyList<LogEntry> Entries => Current.Entries;
+
+    public static void ClearEntries() => Current.ClearEntries();
+
+    private sealed class Sink
     {
-        var entry = new LogEntry(DateTime.Now, level, message);
-        lock (Gate)
+        private readonly object _gate = new();
+        private readonly List<LogEntry> _recent = new();
+        private StreamWriter? _file;
+        private string? _path;
+        private long _maxBytes = MaxFileBytes;
+        private long _fileBytes;
+
+        public void SetFile(string? path, long maxBytes)
         {
-            Recent.Add(entry);
-            if (Recent.Count > MaxRecent) Recent.RemoveRange(0, Recent.Count - MaxRecent);
-            var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{(level == LogLevel.Info ? "info" : "error")}] {message}";
-            if (level == LogLevel.Error || EchoInfo) Console.Error.WriteLine(line);
-            if (_file == null) return;
-            try
+            lock (_gate)
             {
-                _file.WriteLine(line);
-                _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
-                if (_fileBytes > _maxBytes)
-                {
-                    _file.Dispose();
-                    _file = null;
-                    Open(rotate: true);
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // a full disk or a vanished folder must not take the app down with it: carry on without the file
-                try { _file?.Dispose(); } catch (IOException) { }
+                _file?.Dispose();
                 _file = null;
-                Console.Error.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [error] The log file can no longer be written ({ex.Message}); logging to the terminal only");
+                _path = null;
+                if (path == null) return;
+                _path = Path.GetFullPath(path);
+                _maxBytes = maxBytes;
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                Open(rotate: new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes);
             }
         }
-    }
 
-    public static IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (Gate) return Recent.ToArray(); }
-    }
+        private void Open(bool rotate)
+        {
+            var full = _path!;
+            try
+            {
+                if (rotate) File.Move(full, OldLogPath(full), overwrite: true);
+            }
+            catch (IOException) { } // another copy of the app has it open: keep appending
+            catch (UnauthorizedAccessException) { }
+            _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _fileBytes = _file.BaseStream.Length;
+        }
 
-    public static void ClearEntries()
-    {
-        lock (Gate) Recent.Clear();
+        public void Write(LogLevel level, string message)
+        {
+            var entry = new LogEntry(DateTime.Now, level, message);
+            lock (_gate)
+            {
+                _recent.Add(entry);
+                if (_recent.Count > MaxRecent) _recent.RemoveRange(0, _recent.Count - MaxRecent);
+                var line = $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{(level == LogLevel.Info ? "info" : "error")}] {message}";
+                if (level == LogLevel.Error || EchoInfo) Console.Error.WriteLine(line);
+                if (_file == null) return;
+                try
+                {
+                    _file.WriteLine(line);
+                    _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                    if (_fileBytes > _maxBytes)
+                    {
+                        _file.Dispose();
+                        _file = null;
+                        Open(rotate: true);
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // a full disk or a vanished folder must not take the app down with it: carry on without the file
+                    try { _file?.Dispose(); } catch (IOException) { }
+                    _file = null;
+                    Console.Error.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [error] The log file can no longer be written ({ex.Message}); logging to the terminal only");
+                }
+            }
+        }
+
+        public IReadOnlyList<LogEntry> Entries
+        {
+            get { lock (_gate) return _recent.ToArray(); }
+        }
+
+        public void ClearEntries()
+        {
+            lock (_gate) _recent.Clear();
+        }
     }
 }

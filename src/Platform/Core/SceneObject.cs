@@ -42,9 +42,6 @@ public sealed class SceneObject
     /// <summary>Free tag for app code (for instance a cell's index).</summary>
     public object? Tag { get; set; }
 
-    public SceneObject(string name, SceneObject? parent = null)
-        : this(Engine.Current ?? throw new InvalidOperationException("No engine is running."), name, parent) { }
-
     public SceneObject(Engine engine, string name, SceneObject? parent = null)
     {
         Engine = engine;
@@ -155,9 +152,6 @@ public sealed class SceneObject
         }
         return null;
     }
-
-    /// <summary>The first active object with this name anywhere in the running scenes.</summary>
-    public static SceneObject? Find(string name) => Engine.Current?.Find(name);
 
     // ---------- activity ----------
 

@@ -6,9 +6,19 @@ namespace Literacy.Platform;
 /// </summary>
 public sealed class TemplateRegistry
 {
+    private readonly Engine _engine;
     private readonly Dictionary<string, Func<SceneObject?, SceneObject>> _builders = new();
 
+    internal TemplateRegistry(Engine engine) => _engine = engine;
+
     public void Register(string path, Func<SceneObject?, SceneObject> build) => _builders[path] = build;
+
+    /// <summary>For a template that may be built at the top of the scene (no parent): its builder is handed the engine.</summary>
+    public void Register(string path, Func<Engine, SceneObject?, SceneObject> build)
+    {
+        var engine = _engine;
+        _builders[path] = parent => build(parent?.Engine ?? engine, parent);
+    }
 
     public bool Has(string path) => _builders.ContainsKey(path);
 

@@ -26,17 +26,15 @@ public readonly record struct UVRegion(float MinU, float MinV, float MaxU, float
 /// </summary>
 public static class Graphics
 {
-    /// <summary>Passes run since start (all engines in the process).</summary>
-    public static long PassCount { get; private set; }
-
-    public static void Blit(Texture? source, RenderTexture target, Material material) => Blit(source, target, material, null);
+    public static void Blit(Engine engine, Texture? source, RenderTexture target, Material material) => Blit(engine, source, target, material, null);
 
     /// <summary>
     /// A pass limited to a region: what a pass outside it would leave unchanged is not run at all
     /// (a brush segment touches a few hundred texels, not the whole texture).
     /// </summary>
-    public static void Blit(Texture? source, RenderTexture target, Material material, UVRegion? region)
+    public static void Blit(Engine engine, Texture? source, RenderTexture target, Material material, UVRegion? region)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(material);
         if (target.IsReleased)
@@ -44,8 +42,7 @@ public static class Graphics
             Log.Error($"Pass '{material.ShaderName}' skipped: its target was given back");
             return;
         }
-        PassCount++;
-        var device = Engine.Current?.Backend as IRenderPassDevice;
+        var device = engine.Backend as IRenderPassDevice;
         if (region is { } r) device?.Blit(source, target, material, r);
         else device?.Blit(source, target, material);
         target.MarkDrawn();

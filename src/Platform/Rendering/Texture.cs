@@ -44,7 +44,15 @@ public sealed class ImageTexture : Texture
 /// <summary>An off-screen target that cameras and full-texture passes draw into.</summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> Pool = new();
+    // each engine keeps its own temporaries: runs side by side never hand each other a target
+    private sealed class TemporaryPool
+    {
+        public readonly List<RenderTexture> Free = new();
+        public int Live;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, TemporaryPool> Pools = new();
+    private TemporaryPool? _pool;
 
     public RenderTexture(int width, int height)
     {
@@ -62,43 +70,61 @@ public sealed class RenderTexture : Texture
     /// <summary>Bumped by passes that draw into it (headless keeps count so tests can see work done).</summary>
     public int DrawCount { get; internal set; }
 
-    public static int PooledCount { get { lock (Pool) return Pool.Count; } }
-    public static int LiveTemporaries { get; private set; }
+    private static TemporaryPool PoolOf(Engine engine) => Pools.GetValue(engine, static _ => new TemporaryPool());
 
-    /// <summary>A temporary target, reusing a released one of the same size when there is one.</summary>
-    public static RenderTexture GetTemporary(int width, int height)
+    /// <summary>Released temporaries of an engine kept for reuse.</summary>
+    public static int PooledCount(Engine engine)
     {
-        lock (Pool)
+        var pool = PoolOf(engine);
+        lock (pool) return pool.Free.Count;
+    }
+
+    /// <summary>Temporaries of an engine handed out and not given back.</summary>
+    public static int LiveTemporaries(Engine engine)
+    {
+        var pool = PoolOf(engine);
+        lock (pool) return pool.Live;
+    }
+
+    /// <summary>A temporary target of an engine, reusing a released one of the same size when there is one.</summary>
+    public static RenderTexture GetTemporary(Engine engine, int width, int height)
+    {
+        var pool = PoolOf(engine);
+        lock (pool)
         {
-            for (var i = 0; i < Pool.Count; i++)
+            pool.Live++;
+            for (var i = 0; i < pool.Free.Count; i++)
             {
-                var rt = Pool[i];
+                var rt = pool.Free[i];
                 if (rt.Width == width && rt.Height == height)
                 {
-                    Pool.RemoveAt(i);
+                    pool.Free.RemoveAt(i);
                     rt.InPool = false;
                     rt.IsReleased = false;
                     rt.DrawCount = 0;
-                    LiveTemporaries++;
                     return rt;
                 }
             }
-            LiveTemporaries++;
-            return new RenderTexture(width, height);
+            return new RenderTexture(width, height) { _pool = pool };
         }
     }
 
-    /// <summary>Gives a temporary target back; releasing twice is harmless.</summary>
+    /// <summary>Gives a temporary target back to its engine's pool; releasing twice is harmless.</summary>
     public static void ReleaseTemporary(RenderTexture? rt)
     {
         if (rt == null) return;
-        lock (Pool)
+        if (rt._pool is not { } pool)
+        {
+            rt.IsReleased = true; // not a temporary: nothing to pool
+            return;
+        }
+        lock (pool)
         {
             if (rt.InPool) return;
             rt.InPool = true;
             rt.IsReleased = true;
-            LiveTemporaries--;
-            Pool.Add(rt);
+            pool.Live--;
+            pool.Free.Add(rt);
         }
     }
 

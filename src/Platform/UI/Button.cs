@@ -32,9 +32,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public float PressScale { get; set; } = 0.94f;
     public int ClickCount { get; private set; }
 
-    /// <summary>Played on every click when set (a soft tap sound).</summary>
-    public static Action<Button>? ClickFeedback { get; set; }
-
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveAllListeners() => _listeners.Clear();
     public int ListenerCount => _listeners.Count;
@@ -56,7 +53,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void Click()
     {
         ClickCount++;
-        ClickFeedback?.Invoke(this);
         foreach (var l in _listeners.ToArray()) Engine.Faults.Run(this, "click listener", l);
     }
 

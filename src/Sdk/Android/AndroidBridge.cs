@@ -30,9 +30,6 @@ public sealed class AndroidBridge
     /// <summary>The bridge of an engine (made on first use).</summary>
     public static AndroidBridge Of(Engine engine) => Bridges.GetValue(engine, e => new AndroidBridge(e));
 
-    /// <summary>The bridge of the running engine.</summary>
-    public static AndroidBridge Current => Of(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
-
     /// <summary>The app's activity.</summary>
     public JavaObject Activity { get; }
 
@@ -139,8 +136,8 @@ public sealed class JavaClass
         Name = name;
     }
 
-    /// <summary>Looks the class up in the running engine's bridge.</summary>
-    public JavaClass(string name) : this(AndroidBridge.Current.FindClass(name)) { }
+    /// <summary>Looks the class up in the engine's bridge.</summary>
+    public JavaClass(Engine engine, string name) : this(AndroidBridge.Of(engine).FindClass(name)) { }
 
     private JavaClass(JavaClass found)
     {

@@ -9,6 +9,7 @@ namespace Literacy.Tests;
 /// almost nothing in the environment. Runs only where the archive was built
 /// (dotnet run --project tools/Release -- archives linux-x64); elsewhere it says it was skipped.
 /// </summary>
+[Collection(WindowLane.One)]
 public class LinuxArchiveTests
 {
     private static string RepoRoot()

@@ -4,20 +4,21 @@ using Literacy.Platform;
 namespace Literacy.Tests;
 
 /// <summary>
-/// The real app on the headless backend: fresh static state, the app's templates, a settings file
-/// in a temporary folder, and helpers to tap and wait in simulated time.
+/// The real app on the headless backend: a run of its own (tests run side by side), the app's
+/// templates, a settings file in a temporary folder, and helpers to tap and wait in simulated time.
 /// </summary>
 public sealed class TestApp : IDisposable
 {
     private readonly bool _ownsDir;
     private readonly DataFolderLock? _folderLock;
     public Engine Engine { get; }
+    /// <summary>The app's services of this test's run.</summary>
+    public AppRun Run { get; }
     public string DataDir { get; }
     public SettingsStore Settings { get; }
 
     public TestApp(Action<SettingsStore>? seed = null, int width = 1920, int height = 1080, bool loadMainScene = true, int randomSeed = 1234, string? dataDir = null, string? resourceRoot = null)
     {
-        AppStatics.ResetForNewRun();
         Log.EchoInfo = false;
         Log.ClearEntries();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
@@ -42,6 +43,7 @@ public sealed class TestApp : IDisposable
             Clock = () => new DateTime(2024, 5, 6, 7, 8, 9),
         });
         AppTemplates.RegisterAll(Engine);
+        Run = AppRun.Of(Engine);
         if (loadMainScene) Engine.Scenes.LoadNow(MainScene.Name);
     }
 

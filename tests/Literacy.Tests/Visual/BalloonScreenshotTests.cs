@@ -1,5 +1,6 @@
 namespace Literacy.Tests;
 
+[Collection(WindowLane.Four)]
 public class BalloonScreenshotTests
 {
     private static (int W, int H, byte[] Px) Shot(params string[] args) => VisualHarness.Screenshot([.. args, "--size", "1280x720"]);

@@ -1,6 +1,7 @@
 namespace Literacy.Tests;
 
 /// <summary>Careful tracing's hint in a real window: after two missed taps the brush paints the first stroke by itself.</summary>
+[Collection(WindowLane.Three)]
 public class CarefulTracingScreenshotTests
 {
     private static int Green(int w, int h, byte[] px)

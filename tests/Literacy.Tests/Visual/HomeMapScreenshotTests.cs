@@ -1,5 +1,6 @@
 namespace Literacy.Tests;
 
+[Collection(WindowLane.Two)]
 public class HomeMapScreenshotTests
 {
     [SkippableFact]

@@ -1,6 +1,7 @@
 namespace Literacy.Tests;
 
 /// <summary>The keyboard focus ring in a real window: absent until a key, then an orange outline around the focused cell.</summary>
+[Collection(WindowLane.Four)]
 public class KeyboardFocusScreenshotTests
 {
     // orange pixels in the paper margin around the lesson panel's first cell (fractions of the window, from the top left)

@@ -1,6 +1,7 @@
 namespace Literacy.Tests;
 
 /// <summary>The locked lesson panel (the banner dimmed under it), and the rewarded video, in a real window.</summary>
+[Collection(WindowLane.Four)]
 public class LevelPanelScreenshotTests
 {
     private sealed record Shot(int W, int H, byte[] Px)

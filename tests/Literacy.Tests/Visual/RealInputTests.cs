@@ -6,6 +6,7 @@ namespace Literacy.Tests;
 /// of target (the balloons, which drift, take the same edges in a headless test); a key press shorter than a frame counts; a double click inside one frame gives two
 /// taps. Positions are those of the 1280 × 720 window.
 /// </summary>
+[Collection(ProcessWide.Name)] // moves the shared display's pointer: no other window may open meanwhile
 public class RealInputTests
 {
     private const string Consented = "{\"isFirstOn\": 2}";

@@ -4,6 +4,7 @@ namespace Literacy.Tests;
 /// Every frame of a few seconds of the screens that draw a camera into a texture (the study stage
 /// window) while other cameras draw onto the screen: no pass may spill onto another's target.
 /// </summary>
+[Collection(WindowLane.Three)]
 public class RenderTargetFrameTests
 {
     private static int Count(byte[] px, int w, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)

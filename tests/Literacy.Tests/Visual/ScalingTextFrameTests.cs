@@ -5,6 +5,7 @@ namespace Literacy.Tests;
 /// shrunk to that frame's scale (its ink pixels correlate), and no text atlas may be rebuilt or
 /// freed meanwhile.
 /// </summary>
+[Collection(WindowLane.Three)]
 public class ScalingTextFrameTests
 {
     private sealed class Picture(int w, int h, byte[] px)

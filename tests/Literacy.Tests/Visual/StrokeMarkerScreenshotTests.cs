@@ -8,7 +8,7 @@ namespace Literacy.Tests.Visual;
 /// A short stroke laid out and waiting for the finger, in a real window: the stroke must show
 /// around the start marker, and the marker's white arrow must be there with nothing over it.
 /// </summary>
-[Collection("App")]
+[Collection(WindowLane.Two)]
 public class StrokeMarkerScreenshotTests
 {
     private const int W = 1280, H = 720;

@@ -1,5 +1,6 @@
 namespace Literacy.Tests;
 
+[Collection(WindowLane.One)]
 public class StudyScreenshotTests
 {
     [SkippableFact]

@@ -1,5 +1,6 @@
 namespace Literacy.Tests;
 
+[Collection(WindowLane.Two)]
 public class TableScreenshotTests
 {
     private const int W = 1280, H = 720;

@@ -5,6 +5,7 @@ namespace Literacy.Tests;
 /// the writing surface must then line up with a fresh start at the size it ends at. Positions are compared within the
 /// game viewport (the letterboxed 16:9 part of the window), as fractions of its size.
 /// </summary>
+[Collection(WindowLane.One)]
 public class WindowResizeScreenshotTests
 {
     private sealed record Shot(int W, int H, byte[] Px)

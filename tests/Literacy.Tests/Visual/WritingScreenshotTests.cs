@@ -8,7 +8,7 @@ namespace Literacy.Tests.Visual;
 /// brush (not the solid written strokes) can have coloured it. Its outline must be covered and
 /// every point of its centre line painted.
 /// </summary>
-[Collection("App")]
+[Collection(WindowLane.Two)]
 public class WritingScreenshotTests
 {
     private const int W = 960, H = 540;

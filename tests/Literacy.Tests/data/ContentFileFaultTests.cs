@@ -11,9 +11,8 @@ public class ContentFileFaultTests
 {
     private static Literacy_DataFactory Fresh()
     {
-        AppStatics.ResetForNewRun();
         Log.ClearEntries();
-        return Literacy_DataFactory.Instance;
+        return new Literacy_DataFactory();
     }
 
     private static List<string> Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();

@@ -7,11 +7,7 @@ public class DataFactoryTests
     private static string Char(int id, string ch, string medians = "[[[512, -124], [512, 900]]]") =>
         $$"""{"level_id":1,"id":{{id}},"character":"{{ch}}","pinyin":"p","strokes":["M 0 0 Z"],"medians":{{medians}},"words1":"w1","words2":"w2","words3":"w3","sentense1":"s1","sentense2":"s2","sentense3":"s3","model_scence":"stage","extra":true}""";
 
-    private static Literacy_DataFactory Fresh()
-    {
-        AppStatics.ResetForNewRun();
-        return Literacy_DataFactory.Instance;
-    }
+    private static Literacy_DataFactory Fresh() => new();
 
     [Fact]
     public void Excluded_characters_never_reach_the_records_or_the_table()
@@ -158,7 +154,6 @@ public class DataFactoryTests
     public void Stroke_file_urls_never_leave_the_data_folder(string? name, bool allowed)
     {
         Literacy.Testing.ExpectedErrors.Allow("Refusing stroke file name");
-        AppStatics.ResetForNewRun();
         var url = WebUrl.URLWordPath(name);
         if (allowed)
         {

@@ -24,7 +24,6 @@ public class BalloonCommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "literacy-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
-            AppStatics.ResetForNewRun();
             Log.ClearEntries();
             Assert.Equal(0, Program.Main(["--headless", "--frames", "900", "--balloon", "6", "--balloon-autoplay", "--balloon-stars", "18", "--data-dir", dir]));
             Assert.Contains(Log.Entries, e => e.Message.StartsWith("Balloon game for lesson 6: 10 characters", StringComparison.Ordinal));
@@ -32,7 +31,6 @@ public class BalloonCommandLineTests
             Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
 
             // a lesson the files do not have is a bad value like any other: refused before the run
-            AppStatics.ResetForNewRun();
             Assert.Equal(2, Program.Main(["--headless", "--frames", "90", "--balloon", "999", "--data-dir", dir]));
         }
         finally

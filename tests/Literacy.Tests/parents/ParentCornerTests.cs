@@ -3,7 +3,6 @@ using Literacy.Platform;
 
 namespace Literacy.Tests.Parents;
 
-[Collection("App")]
 public class ParentCornerTests
 {
     private static TestApp Loaded(Action<SettingsStore>? seed = null)

@@ -40,10 +40,8 @@ public class AppOptionsTests
         var dir = Path.Combine(Path.GetTempPath(), "literacy-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
-            AppStatics.ResetForNewRun();
             Assert.Equal(0, Program.Main(["--headless", "--frames", "120", "--data-dir", dir]));
             Assert.Equal(3, Literacy.Platform.SettingsStore.Open(Path.Combine(dir, "settings.json")).GetInt("AdUnlockKey"));
-            AppStatics.ResetForNewRun();
             Assert.Equal(0, Program.Main(["--headless", "--frames", "60", "--data-dir", dir]));
             Assert.Equal(3, Literacy.Platform.SettingsStore.Open(Path.Combine(dir, "settings.json")).GetInt("AdUnlockKey"));
             Assert.True(File.Exists(Path.Combine(dir, "logs", "literacy.log")));

@@ -4,7 +4,6 @@ using Literacy.Platform;
 namespace Literacy.Tests;
 
 /// <summary>Tab, the arrows, Enter and Escape on every screen of the app.</summary>
-[Collection("App")]
 public class KeyboardNavigationTests
 {
     // Opens a screen and returns the panel the keys must stay in (null: the map, no panel open).

@@ -11,11 +11,7 @@ public class NotificationTests
         public void Handler(object? sender, EventArgs e) => Calls.Add(Name);
     }
 
-    private static UINotificationCenter Fresh()
-    {
-        AppStatics.ResetForNewRun();
-        return UINotificationCenter.Instance();
-    }
+    private static UINotificationCenter Fresh() => new();
 
     [Fact]
     public void Posting_with_nobody_registered_does_nothing()

@@ -5,7 +5,6 @@ using Literacy.Platform;
 
 namespace Literacy.Tests.Shell;
 
-[Collection("App")]
 public class WebRequestTests
 {
     private static string FileUrl(string path) => new Uri(path).AbsoluteUri;

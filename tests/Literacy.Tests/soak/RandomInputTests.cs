@@ -101,7 +101,6 @@ public class RandomInputTests(ITestOutputHelper output)
         private void Seed(SettingsStore s)
         {
             if (finishedLessons == 0) return;
-            AppStatics.ResetForNewRun();
             var words = new List<string>();
             var lessons = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", "level.json")));
             foreach (var l in lessons.RootElement.GetProperty("data").EnumerateArray().Take(finishedLessons))

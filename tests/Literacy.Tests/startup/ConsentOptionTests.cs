@@ -31,7 +31,6 @@ public class ConsentOptionTests
         {
             var file = Path.Combine(dir, "settings.json");
             if (settingsJson != null) File.WriteAllText(file, settingsJson);
-            AppStatics.ResetForNewRun();
             Log.ClearEntries();
             Assert.Equal(0, Program.Main(["--headless", "--frames", "240", .. option, "--data-dir", dir]));
             return (Log.Entries.ToList(), File.Exists(file) ? File.ReadAllText(file) : null);

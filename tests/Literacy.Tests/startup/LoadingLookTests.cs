@@ -50,6 +50,9 @@ public class LoadingLookTests
         app.Advance(Popup.OpenSeconds);
         app.Tap(screen.privacyDialog.FindDeep("btnAgree")!);
         Assert.True(screen.imgOpening!.ActiveInHierarchy);
+        // the SDK answers from a thread of its own in real time, the frames below are simulated:
+        // on a busy machine they could all run before it answers
+        Assert.True(AD.Instance!.Sdk.StartThread!.Join(TimeSpan.FromSeconds(10)), "the ad SDK did not report back");
         EveryFrameShowsTheLoadingLookUntilTheMap(app, screen);
         Assert.DoesNotContain(app.Errors, e => !e.Contains("AdSdkFinish", StringComparison.Ordinal));
     }

@@ -6,6 +6,7 @@ namespace Literacy.Tests;
 /// Start-up on a machine that fights back (a second copy, folders that cannot be written, bad
 /// launch values): the program ends cleanly with its one line, or starts and says what it lacks.
 /// </summary>
+[Collection(ProcessWide.Name)] // captures the terminal's error stream, which the whole process shares
 public sealed class MachineFaultTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-machine-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +22,6 @@ public sealed class MachineFaultTests : IDisposable
     /// <summary>Runs the program in this process; its exit status and what it said on the terminal.</summary>
     private static (int Status, string[] Lines) Run(params string[] args)
     {
-        AppStatics.ResetForNewRun();
         var saved = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);

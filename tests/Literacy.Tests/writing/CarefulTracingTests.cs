@@ -47,7 +47,6 @@ public class TraceJudgeTests
 }
 
 /// <summary>Careful tracing on the headless write step: misses, the hint, the third try, and what is stored.</summary>
-[Collection("App")]
 public class CarefulTracingTests
 {
     private static WritingRig Careful(string word = "天")

@@ -4,7 +4,6 @@ using Literacy.Platform;
 namespace Literacy.Tests.Writing;
 
 /// <summary>The writing surface's looks: the card in its stage, markers sized and layered for the stroke, single dots.</summary>
-[Collection("App")]
 public class MarkerLookTests
 {
     private const string Square = "M 100 100 L 900 100 L 900 900 L 100 900 Z";

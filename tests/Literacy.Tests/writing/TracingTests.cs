@@ -81,7 +81,6 @@ internal sealed class WritingRig : IDisposable
     public void Dispose() => App.Dispose();
 }
 
-[Collection("App")]
 public class TracingTests
 {
     [Fact]
@@ -281,7 +280,6 @@ public class TracingTests
     }
 }
 
-[Collection("App")]
 public class BrushCanvasTests
 {
     private static (TestApp App, Draw Draw, DrawDriver Driver) Canvas()
@@ -315,7 +313,7 @@ public class BrushCanvasTests
     {
         var (app, draw, _) = Canvas();
         using var _app = app;
-        var live = RenderTexture.LiveTemporaries;
+        var live = RenderTexture.LiveTemporaries(app.Engine);
         draw.Init(null, null);
         var first = draw.m_renderTex!;
         Assert.Same(first, draw.rawImage.Texture);
@@ -324,10 +322,10 @@ public class BrushCanvasTests
         Assert.Equal(100f, draw.brushMat.GetFloat("_Size"));
         draw.Init(null, null);
         Assert.True(first.IsReleased || ReferenceEquals(first, draw.m_renderTex));
-        Assert.Equal(live, RenderTexture.LiveTemporaries);
+        Assert.Equal(live, RenderTexture.LiveTemporaries(app.Engine));
         draw.Owner.Destroy();
         app.Engine.Frame(1f / 60f);
-        Assert.Equal(live - 1, RenderTexture.LiveTemporaries);
+        Assert.Equal(live - 1, RenderTexture.LiveTemporaries(app.Engine));
     }
 
     [Fact]

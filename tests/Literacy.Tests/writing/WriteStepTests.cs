@@ -2,10 +2,19 @@ using Literacy.Platform;
 
 namespace Literacy.Tests.Writing;
 
-[Collection("App")]
 public class WriteStepTests
 {
     private static float ClipLength(TestApp app, string name) => app.Engine.Resources.LoadAudioClip("Sounds/character/" + name)!.Length;
+
+    // the lesson record (with its number, which names its clip), read from the shipped files
+    private static Character LessonCharacter(string ch)
+    {
+        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources"), Path.Combine(AppContext.BaseDirectory, "Data"));
+        var data = new Literacy_DataFactory();
+        data.PaserLevelPathJsonData(resources.LoadText(WebUrl.URLAppLevel()));
+        data.PaserCharacterPathJsonData(resources.LoadBytes(WebUrl.URLAppCharacter()) ?? []);
+        return data.GetFindCharacter(ch)!;
+    }
 
     private static void WriteAll(WritingRig rig)
     {
@@ -19,7 +28,7 @@ public class WriteStepTests
     [Fact]
     public void The_step_prompts_and_after_the_last_stroke_plays_the_character_and_praise_then_finishes_once()
     {
-        var c = WriteQuickOpen.FindCharacter("天", out _)!;
+        var c = LessonCharacter("天");
         using var rig = new WritingRig(c);
         Assert.EndsWith("/a_to_write", rig.App.Engine.Audio.History[^1].Clip);
         WriteAll(rig);
@@ -37,7 +46,7 @@ public class WriteStepTests
     [Fact]
     public void The_finish_takes_the_flight_and_both_clips_with_their_pauses()
     {
-        var c = WriteQuickOpen.FindCharacter("天", out _)!;
+        var c = LessonCharacter("天");
         using var rig = new WritingRig(c);
         rig.App.Advance(0.1f);
         var start = rig.Now;
@@ -51,7 +60,7 @@ public class WriteStepTests
     public void A_missing_clip_waits_a_short_default_and_logs_an_error()
     {
         Literacy.Testing.ExpectedErrors.Allow("WriteWord: sound");
-        var real = WriteQuickOpen.FindCharacter("天", out _)!;
+        var real = LessonCharacter("天");
         var c = new Character { character = "天", id = 987654, strokes = real.strokes, medians = real.medians };
         using var rig = new WritingRig(c);
         var start = rig.Now;
@@ -65,7 +74,7 @@ public class WriteStepTests
     [Fact]
     public void Writing_the_same_character_twice_puts_marks_and_brush_in_the_same_places()
     {
-        var c = WriteQuickOpen.FindCharacter("天", out _)!;
+        var c = LessonCharacter("天");
         using var rig = new WritingRig(c);
         var first = rig.Reader.svgMedianList.ToList();
         var outline = rig.Reader.newMesh.Vertices.ToArray();
@@ -83,7 +92,6 @@ public class WriteStepTests
     }
 }
 
-[Collection("App")]
 public class DemonstrationTests
 {
     private static List<string> Strokes(string word) =>

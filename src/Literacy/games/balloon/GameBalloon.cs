@@ -81,9 +81,8 @@ public sealed class GameBalloon : Component
     /// The manager template: the game camera, the meadow, drifting clouds, the balloon parent with
     /// the balloon template, and the spawn and removal points.
     /// </summary>
-    internal static SceneObject Build(SceneObject? parent)
+    internal static SceneObject Build(Engine engine, SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
         var root = new SceneObject(engine, "GameBalloonManagerNew", parent) { LocalPosition = Origin };
 
         var camObj = new SceneObject(engine, "gameCamera", root)

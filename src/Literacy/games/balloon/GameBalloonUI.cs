@@ -142,9 +142,8 @@ public sealed class GameBalloonUI : Component, ILessonPanel
     private const float BarWidth = 250f;
 
     /// <summary>The panel: the label template, and the star counter at the top (the star "nodeStar", the count and a bar).</summary>
-    internal static SceneObject Build(SceneObject? parent)
+    internal static SceneObject Build(Engine engine, SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
         var root = new SceneObject(engine, "GameBalloonUI", parent) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         var label = global::Literacy.ItemGameStudyPrefab.Build(root);
         label.Builder = global::Literacy.ItemGameStudyPrefab.Build;

@@ -52,9 +52,8 @@ public sealed class GameFinishDialog : Component
         popup.Close();
     }
 
-    internal static SceneObject Build(SceneObject? parent)
+    internal static SceneObject Build(Engine engine, SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
         var root = new SceneObject(engine, "GameFinishDialog", parent);
         var popup = Popup.Create(root, new Vector2(1000, 660));
         var card = popup.Card!;

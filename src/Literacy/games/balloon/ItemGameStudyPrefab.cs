@@ -102,7 +102,7 @@ public sealed class ItemGameStudyPrefab : Component
     /// <summary>The label template: a hit area the size of the balloon, the cream disc with the character, and the star.</summary>
     internal static SceneObject Build(SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
+        var engine = parent!.Engine;
         var root = new SceneObject(engine, "ItemGameStudyPrefab", parent) { Size = new Vector2(230, 270) };
         var hit = root.AddComponent<Image>();
         hit.Shape = ImageShape.Ellipse;

@@ -149,7 +149,7 @@ public sealed class itemGameBalloonPrefab : Component
     /// <summary>The balloon template: the balloon with its knot and string, the label anchor, and every animal it can carry.</summary>
     internal static SceneObject Build(SceneObject? parent)
     {
-        var engine = parent?.Engine ?? Engine.Current!;
+        var engine = parent!.Engine;
         var root = new SceneObject(engine, "itemGameBalloonPrefab", parent);
         var material = BalloonModels.LitMaterial();
         var graphic = new SceneObject(engine, "balloon", root);
