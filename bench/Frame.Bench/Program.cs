@@ -8,7 +8,7 @@ using Frame.Bench;
 //   Frame.Bench [--app DIR] [--before DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAMES] [--skip NAMES]
 //   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
 //   Frame.Bench lesson --app DIR [--characters N] [--jitted]      the scripted lesson, headless, in this process (--jitted: the methods its longest frames compiled)
-//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  what a steady headless frame of a screen allocates, by type
+//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  a steady headless frame of a screen: its time (wall and CPU) and what it allocates, by type
 var inv = CultureInfo.InvariantCulture;
 string? Arg(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 int IntArg(string name, int fallback) => Arg(name) is { } v ? int.Parse(v, inv) : fallback;
