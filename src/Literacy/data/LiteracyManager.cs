@@ -44,6 +44,7 @@ public sealed class LiteracyManager : Component
         Owner.AddComponent<UIManager>();
         Owner.AddComponent<MusiManager>();
         Owner.AddComponent<SaveNotice>();
+        LessonJson.WarmUp(); // done long before the lessons are read, half a second from now
         StartSequence(LoadSequence());
         AD.Instance?.LoadExpressBannerAd();
     }
