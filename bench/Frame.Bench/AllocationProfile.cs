@@ -6,7 +6,7 @@ using Literacy.Platform;
 namespace Frame.Bench;
 
 /// <summary>
-/// Which types a steady frame allocates (headless, or drawn in a window with --windowed): the runtime's allocation samples (one about every
+/// How long a steady frame takes (wall and CPU time) and which types it allocates (headless, or drawn in a window with --windowed): the runtime's allocation samples (one about every
 /// 100 KB) counted by type over many frames of one screen, opened with the app's own options.
 /// </summary>
 internal sealed class AllocationProfile : EventListener
@@ -49,10 +49,25 @@ internal sealed class AllocationProfile : EventListener
             Literacy.Program.ScheduleScreenOptions(engine, options);
             for (var f = 0; f < 180; f++) { engine.Frame(1f / 60f); engine.Render(); }
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var wall = new double[frames];
+            var cpu = new double[frames];
+            var clock = new System.Diagnostics.Stopwatch();
             listener.Recording = true;
-            for (var f = 0; f < frames; f++) { engine.Frame(1f / 60f); engine.Render(); }
+            for (var f = 0; f < frames; f++)
+            {
+                var c0 = ThreadCpu.Ms();
+                clock.Restart();
+                engine.Frame(1f / 60f);
+                engine.Render();
+                wall[f] = clock.Elapsed.TotalMilliseconds;
+                cpu[f] = ThreadCpu.Ms() - c0;
+            }
             listener.Recording = false;
             var total = GC.GetAllocatedBytesForCurrentThread() - before;
+            // CPU time beside wall time: on a busy machine a frame's wall time also holds the waits for a core
+            static string P(double[] v) { var s = v.Order().ToArray(); return string.Create(CultureInfo.InvariantCulture, $"p50 {s[s.Length / 2]:0.00}  p99 {s[(int)Math.Ceiling(0.99 * s.Length) - 1]:0.00}  max {s[^1]:0.00}"); }
+            Console.WriteLine($"frame ms, wall: {P(wall)}");
+            Console.WriteLine($"frame ms, CPU:  {P(cpu)}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{string.Join(' ', appArgs)}: {total / frames} bytes per frame over {frames} frames; sampled by type:"));
             lock (listener._bytes)
                 foreach (var (type, bytes) in listener._bytes.OrderByDescending(kv => kv.Value).Take(25))

@@ -204,14 +204,20 @@ internal sealed class Bench
     {
         if ((_only != null && !Names(_only, "scripted lesson")) || Names(Skip, "scripted lesson")) return;
         var worst = new List<double>();
+        var worstCpu = new List<double>();
         for (var r = 0; r < Rounds; r++)
         {
             var output = Exec(Environment.ProcessPath!, ["lesson", "--app", _appDir], null);
             Console.Write(output);
-            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("longest frame ms: ", StringComparison.Ordinal));
-            if (line != null) worst.Add(double.Parse(line.Split(' ')[3], CultureInfo.InvariantCulture));
+            double? Figure(string start) => output.Split('\n').FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal)) is { } line
+                ? double.Parse(line[start.Length..].Trim(), CultureInfo.InvariantCulture) : null;
+            if (Figure("longest frame ms: ") is { } ms) worst.Add(ms);
+            if (Figure("most CPU in one frame ms: ") is { } cpu) worstCpu.Add(cpu);
         }
-        if (worst.Count > 0) Absolute("scripted lesson, headless: longest frame (median of rounds)", worst.OrderBy(x => x).ElementAt(worst.Count / 2), "ms", "<= 8 ms");
+        static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+        if (worst.Count > 0) Absolute("scripted lesson, headless: longest frame (median of rounds)", Median(worst), "ms", "<= 8 ms");
+        // the same frames' CPU time: what the frame cost without the waits for a core on a busy machine
+        if (worstCpu.Count > 0) Absolute("scripted lesson, headless: most CPU time in one frame (median of rounds)", Median(worstCpu), "ms", "<= 8 ms");
     }
 
     private RunFigures RunBare(string size)

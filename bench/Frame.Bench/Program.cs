@@ -7,8 +7,8 @@ using Frame.Bench;
 //
 //   Frame.Bench [--app DIR] [--before DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAMES] [--skip NAMES]
 //   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
-//   Frame.Bench lesson --app DIR [--characters N]                 the scripted lesson, headless, in this process
-//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  what a steady headless frame of a screen allocates, by type
+//   Frame.Bench lesson --app DIR [--characters N] [--jitted]      the scripted lesson, headless, in this process (--jitted: the methods its longest frames compiled)
+//   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  a steady headless frame of a screen: its time (wall and CPU) and what it allocates, by type
 var inv = CultureInfo.InvariantCulture;
 string? Arg(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 int IntArg(string name, int fallback) => Arg(name) is { } v ? int.Parse(v, inv) : fallback;
@@ -22,7 +22,7 @@ if (args.Length > 0 && args[0] == "bare")
 if (args.Length > 0 && args[0] == "allocs")
     return AllocationProfile.Run(appDir, args.Skip(1).TakeWhile(a => a is not ("--app" or "--windowed" or "--profile-frames")).ToArray(), IntArg("--profile-frames", 600), args.Contains("--windowed"));
 if (args.Length > 0 && args[0] == "lesson")
-    return ScriptedLesson.Run(appDir, IntArg("--characters", 2));
+    return ScriptedLesson.Run(appDir, IntArg("--characters", 2), args.Contains("--jitted"));
 
 var quick = args.Contains("--quick");
 var bench = new Bench(appDir, Arg("--before") is { } before ? Path.GetFullPath(before) : null, Arg("--only"))

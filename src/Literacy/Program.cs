@@ -161,10 +161,10 @@ public static class Program
     /// <summary>Runs and draws one frame; what still escapes it is logged (once, then counted) and the app goes on. Returns the update's milliseconds.</summary>
     internal static double Step(Engine engine, float dt)
     {
-        var clock = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp(); // a timestamp, not a Stopwatch: nothing allocated per frame
         try { engine.Frame(dt); }
         catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
-        var updateMs = clock.Elapsed.TotalMilliseconds;
+        var updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         try { engine.Render(); }
         catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
         return updateMs;

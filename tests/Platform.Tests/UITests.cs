@@ -37,6 +37,12 @@ public class UITests
         Assert.True(e.UI.IsPointOverUI(new Vector2(960 + 150, 540)));
         Assert.False(e.UI.IsPointOverUI(new Vector2(10, 10)));
 
+        // a list kept by the caller for a test made every frame: the same hits, last frame's gone
+        var kept = e.UI.RaycastAll(new Vector2(10, 10), e.UI.RaycastAll(new Vector2(960, 540)));
+        Assert.Empty(kept);
+        Assert.Same(kept, e.UI.RaycastAll(new Vector2(960, 540), kept));
+        Assert.Equal(["front", "child", "back"], kept.Select(h => h.Object.Name));
+
         front.SetSiblingIndexFirst();
         Assert.Equal("child", e.UI.RaycastAll(new Vector2(960, 540))[0].Object.Name);
     }

@@ -27,6 +27,27 @@ public static class LessonJson
         }
     }
 
+    /// <summary>
+    /// Reads a one-lesson level text and a one-character character text on a worker, for nothing but
+    /// their compiled code: the JSON reader's code for the lesson records cannot be compiled ahead of
+    /// time with the app (it pairs the runtime's generic code with the app's types), so the first
+    /// real read would compile it in the frame the lessons load. The samples are valid, so nothing is
+    /// logged, and no record the app keeps is touched. Returns the work, for tests.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try { ReadSamples(); }
+        catch (Exception ex) { Literacy.Platform.Log.Info($"Lesson file warm-up stopped early ({ex.GetType().Name}: {ex.Message})"); }
+    });
+
+    /// <summary>The warm-up's reads: the lessons and characters found in the two samples.</summary>
+    internal static (int Lessons, int Characters) ReadSamples()
+    {
+        var level = Parse<LevelDataList>("{\"data\":[{\"exam\":0,\"id\":1,\"content\":\"一,二\"}]}", "The warm-up's level text");
+        var characters = ParseCharacters("{\"data\":[{\"level_id\":1,\"id\":1,\"character\":\"一\",\"strokes\":[\"M 0 0 L 10 0 L 10 10 Z\"],\"medians\":[[[0,0],[10,10]]]}]}"u8);
+        return (level?.data?.Count ?? 0, characters?.data?.Count ?? 0);
+    }
+
     /// <summary>Parses text into T; null for empty text, the literal null or text that is not valid for T (logged).</summary>
     public static T? Parse<T>(string? json, string what) where T : class
     {

@@ -43,6 +43,7 @@ public sealed class LiteracyManager : Component
         Owner.AddComponent<UIManager>();
         Owner.AddComponent<MusiManager>();
         Owner.AddComponent<SaveNotice>();
+        LessonJson.WarmUp(); // done long before the lessons are read, half a second from now
         StartSequence(LoadSequence());
         AD.Instance?.LoadExpressBannerAd();
     }
@@ -68,6 +69,9 @@ public sealed class LiteracyManager : Component
         home?.homeUI();
         IsLoaded = true;
         Log.Info($"Lessons loaded: {Data.levelList.Count} lessons, {Data.characterList.Count} characters; lesson {curSelectLevel} selected");
+        // the first write step's code made ready on a worker now, not compiled in the frame it opens
+        var first = Data.characterList.FirstOrDefault(c => c.strokes is { Count: > 0 });
+        WritingWarmUp.Start(first?.strokes, first?.medians);
         yield return Wait.Seconds(0.5f);
         if (curSelectLevel > 2 && home != null) cameraMoveCs?.refreshPos(home.getCurLevelObj(curSelectLevel));
     }

@@ -44,7 +44,11 @@ public sealed class StudyAutoPlay : Component
         }
         if (all.mStudyWordStep != 0) return;
         var listen = all.StudyStepArr[0].GetComponent<ListenWord>();
-        var next = listen?.itemBtnWordArr.Where(b => b.IsWaiting && !b.IsPlaced).OrderByDescending(b => b.m_index).FirstOrDefault();
+        if (listen == null) return;
+        // the waiting copy with the highest index (the first of equals), found without a query: this runs every frame
+        ItemListenStep2BtnWord? next = null;
+        foreach (var b in listen.itemBtnWordArr)
+            if (b.IsWaiting && !b.IsPlaced && (next == null || b.m_index > next.m_index)) next = b;
         if (next == null) return;
         var canvas = Engine.Find("Canvas")?.GetComponent<Canvas>();
         if (canvas == null) return;

@@ -353,6 +353,9 @@ public abstract class ReadSVGBase : Component
         _drowWord();
     }
 
+    // what lies under the finger, asked every frame of a trace
+    private readonly List<UIHit> _hits = new();
+
     /// <summary>The tracing rule: a mark one to five points ahead under the finger moves progress there.</summary>
     public void GetWritePathUI()
     {
@@ -361,12 +364,14 @@ public abstract class ReadSVGBase : Component
         if (autoReadAnimationIndex >= n - 1) return;
         var input = Engine.Input;
         var screen = input.TouchCount > 0 ? input.GetTouch(0).Position : input.PointerPosition;
-        foreach (var hit in Engine.UI.RaycastAll(screen))
+        foreach (var hit in Engine.UI.RaycastAll(screen, _hits))
         {
             var name = hit.Object.Name;
             if (!name.Contains("WritePath", StringComparison.Ordinal)) continue;
-            var parts = name.Split('-');
-            if (parts.Length != 2 || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var a)) continue;
+            // "WritePath-N": exactly one dash, a plain number after it (read in place: this runs every frame of a trace)
+            var dash = name.IndexOf('-');
+            if (dash < 0 || name.IndexOf('-', dash + 1) >= 0
+                || !int.TryParse(name.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var a)) continue;
             var k = autoReadAnimationIndex;
             if (a < k + 1 || a > k + 5 || a >= n) continue;
             autoReadAnimationIndex = a;

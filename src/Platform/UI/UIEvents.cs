@@ -41,9 +41,12 @@ public sealed class UIEvents
     public void Focus(InputField? field) => Focused = field;
 
     /// <summary>Every raycast-target element under the screen point, topmost first.</summary>
-    public List<UIHit> RaycastAll(Vector2 screenPoint)
+    public List<UIHit> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, new List<UIHit>());
+
+    /// <summary>As <see cref="RaycastAll(Vector2)"/>, into a list the caller keeps (cleared first), for a test made every frame.</summary>
+    public List<UIHit> RaycastAll(Vector2 screenPoint, List<UIHit> hits)
     {
-        var hits = new List<UIHit>();
+        hits.Clear();
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
@@ -53,6 +56,9 @@ public sealed class UIEvents
         }
         return hits;
     }
+
+    // the map asks every frame whether the pointer is over the UI: one list serves every such question
+    private readonly List<UIHit> _probe = new();
 
     // Walks children last-to-first (topmost first), then the element itself.
     private static void Collect(SceneObject o, Matrix4x4 parent, bool isCanvasRoot, Vector2 layout, Canvas canvas, List<UIHit> hits)
@@ -81,7 +87,12 @@ public sealed class UIEvents
         }
     }
 
-    public bool IsPointOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
+    public bool IsPointOverUI(Vector2 screenPoint)
+    {
+        var over = RaycastAll(screenPoint, _probe).Count > 0;
+        _probe.Clear(); // holds no element past the question
+        return over;
+    }
 
     /// <summary>Whether the pointer is over any UI element that takes hits.</summary>
     public bool IsPointerOverUI => IsPointOverUI(_engine.Input.PointerPosition);
@@ -144,7 +155,9 @@ public sealed class UIEvents
             {
                 var ev = Event(pos, Vector2.Zero, hits[0]);
                 var handler = Bubble<IScrollHandler>(hits[0].Object);
-                Call(handler, "OnScroll", h => h.OnScroll(ev, input.WheelDelta));
+                // the wheel's amount copied here: a lambda taking `input` would make every frame allocate its closure
+                var wheel = input.WheelDelta;
+                Call(handler, "OnScroll", h => h.OnScroll(ev, wheel));
             }
         }
 

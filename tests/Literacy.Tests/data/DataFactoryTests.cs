@@ -206,3 +206,14 @@ public class CharacterFileReaderTests
         Assert.Throws<System.Text.Json.JsonException>(() => CharacterFileReader.Parse("{\"data\":[{\"medians\":[[[\"a\"]]]}]}"));
     }
 }
+
+public class LessonFileWarmUpTests
+{
+    [Fact]
+    public async Task The_warm_up_reads_its_samples_as_one_lesson_and_one_character_without_a_fault()
+    {
+        // a sample the readers turn down would log a fault at every start and warm nothing
+        Assert.Equal((1, 1), LessonJson.ReadSamples());
+        await LessonJson.WarmUp().WaitAsync(TimeSpan.FromSeconds(30));
+    }
+}
