@@ -104,6 +104,31 @@ public class UIRendererTests
     }
 
     [Fact]
+    public void What_lies_under_the_topmost_opaque_full_screen_panel_is_not_drawn()
+    {
+        using var e = TestEngine.Create();
+        var banner = TestEngine.Canvas(e);
+        banner.Name = "Banner";
+        banner.GetComponent<Canvas>()!.SortOrder = -5;
+        Box(e, "Strip", banner, 0, -500, 1920, 80);
+        var app = TestEngine.Canvas(e);
+        Box(e, "Map", app, 0, 0, 600, 600);
+        var study = Box(e, "Study", app, 0, 0, 1920, 1080, Rgba.FromBytes(255, 248, 230));
+        Box(e, "Word", study, 0, 0, 300, 300);
+        Box(e, "Toast", app, 0, 300, 400, 80); // later than the panel: on top of it
+        var top = TestEngine.Canvas(e);
+        top.Name = "Top";
+        top.GetComponent<Canvas>()!.SortOrder = 10;
+        Box(e, "Ring", top, 0, 0, 100, 100);
+        e.Frame(0.016f);
+        Assert.Equal(new[] { "Study", "Word", "Toast", "Ring" }, Drawn(Draw(e)));
+
+        // a veil lets what is under it show: everything is drawn again
+        study.GetComponent<Image>()!.Color = new Rgba(0, 0, 0, 0.5f);
+        Assert.Equal(new[] { "Strip", "Map", "Study", "Word", "Toast", "Ring" }, Drawn(Draw(e)));
+    }
+
+    [Fact]
     public void A_graphic_that_fails_to_draw_is_switched_off_and_the_frame_goes_on()
     {
         Literacy.Testing.ExpectedErrors.Allow("broken");
