@@ -199,8 +199,8 @@ public class WorldRendererTests
         stage.TargetTexture = new RenderTexture(64, 64);
         Cam(e, "Overlay", 3, new Vector3(0, 0, 10), CameraClear.DepthOnly).CullingMask = RenderLayers.Game;
         Cam(e, "Main", 0, new Vector3(0, 0, 10)).CullingMask = RenderLayers.Default;
-        Thing(e, "Near", new Vector3(0, 0, 2));
         Thing(e, "Far", new Vector3(0, 0, -20));
+        Thing(e, "Near", new Vector3(0, 0, 2));
         Thing(e, "Behind", new Vector3(0, 0, 30)); // behind every camera
         Thing(e, "Aside", new Vector3(500, 0, 0)); // outside the view
         Thing(e, "Model", Vector3.Zero, layer: RenderLayers.Stage);
@@ -221,16 +221,18 @@ public class WorldRendererTests
     }
 
     [Fact]
-    public void Transparent_meshes_come_after_the_opaque_ones_farthest_first()
+    public void Opaque_meshes_go_nearest_first_and_transparent_ones_after_them_farthest_first()
     {
         using var e = TestEngine.Create();
         Cam(e, "Main", 0, new Vector3(0, 0, 10), CameraClear.SolidColor);
         Thing(e, "GlowNear", new Vector3(0, 0, 5), transparent: true);
         Thing(e, "Island", new Vector3(0, 0, 0));
+        Thing(e, "Tree", new Vector3(2, 0, 4));
+        Thing(e, "Hill", new Vector3(0, 0, -40));
         Thing(e, "GlowFar", new Vector3(0, 0, -30), transparent: true);
         Thing(e, "GlowMid", new Vector3(1, 0, -5), transparent: true);
         var p = Frame(e, new FrameRenderer());
-        Assert.Equal(new[] { "Mesh Island", "TransparentMesh GlowFar", "TransparentMesh GlowMid", "TransparentMesh GlowNear" },
+        Assert.Equal(new[] { "Mesh Tree", "Mesh Island", "Mesh Hill", "TransparentMesh GlowFar", "TransparentMesh GlowMid", "TransparentMesh GlowNear" },
             Script(p).Where(s => s.Contains("Mesh")).ToArray());
     }
 
