@@ -104,6 +104,31 @@ public class UIRendererTests
     }
 
     [Fact]
+    public void What_lies_under_the_topmost_opaque_full_screen_panel_is_not_drawn()
+    {
+        using var e = TestEngine.Create();
+        var banner = TestEngine.Canvas(e);
+        banner.Name = "Banner";
+        banner.GetComponent<Canvas>()!.SortOrder = -5;
+        Box(e, "Strip", banner, 0, -500, 1920, 80);
+        var app = TestEngine.Canvas(e);
+        Box(e, "Map", app, 0, 0, 600, 600);
+        var study = Box(e, "Study", app, 0, 0, 1920, 1080, Rgba.FromBytes(255, 248, 230));
+        Box(e, "Word", study, 0, 0, 300, 300);
+        Box(e, "Toast", app, 0, 300, 400, 80); // later than the panel: on top of it
+        var top = TestEngine.Canvas(e);
+        top.Name = "Top";
+        top.GetComponent<Canvas>()!.SortOrder = 10;
+        Box(e, "Ring", top, 0, 0, 100, 100);
+        e.Frame(0.016f);
+        Assert.Equal(new[] { "Study", "Word", "Toast", "Ring" }, Drawn(Draw(e)));
+
+        // a veil lets what is under it show: everything is drawn again
+        study.GetComponent<Image>()!.Color = new Rgba(0, 0, 0, 0.5f);
+        Assert.Equal(new[] { "Strip", "Map", "Study", "Word", "Toast", "Ring" }, Drawn(Draw(e)));
+    }
+
+    [Fact]
     public void A_graphic_that_fails_to_draw_is_switched_off_and_the_frame_goes_on()
     {
         Literacy.Testing.ExpectedErrors.Allow("broken");
@@ -174,8 +199,8 @@ public class WorldRendererTests
         stage.TargetTexture = new RenderTexture(64, 64);
         Cam(e, "Overlay", 3, new Vector3(0, 0, 10), CameraClear.DepthOnly).CullingMask = RenderLayers.Game;
         Cam(e, "Main", 0, new Vector3(0, 0, 10)).CullingMask = RenderLayers.Default;
-        Thing(e, "Near", new Vector3(0, 0, 2));
         Thing(e, "Far", new Vector3(0, 0, -20));
+        Thing(e, "Near", new Vector3(0, 0, 2));
         Thing(e, "Behind", new Vector3(0, 0, 30)); // behind every camera
         Thing(e, "Aside", new Vector3(500, 0, 0)); // outside the view
         Thing(e, "Model", Vector3.Zero, layer: RenderLayers.Stage);
@@ -196,16 +221,18 @@ public class WorldRendererTests
     }
 
     [Fact]
-    public void Transparent_meshes_come_after_the_opaque_ones_farthest_first()
+    public void Opaque_meshes_go_nearest_first_and_transparent_ones_after_them_farthest_first()
     {
         using var e = TestEngine.Create();
         Cam(e, "Main", 0, new Vector3(0, 0, 10), CameraClear.SolidColor);
         Thing(e, "GlowNear", new Vector3(0, 0, 5), transparent: true);
         Thing(e, "Island", new Vector3(0, 0, 0));
+        Thing(e, "Tree", new Vector3(2, 0, 4));
+        Thing(e, "Hill", new Vector3(0, 0, -40));
         Thing(e, "GlowFar", new Vector3(0, 0, -30), transparent: true);
         Thing(e, "GlowMid", new Vector3(1, 0, -5), transparent: true);
         var p = Frame(e, new FrameRenderer());
-        Assert.Equal(new[] { "Mesh Island", "TransparentMesh GlowFar", "TransparentMesh GlowMid", "TransparentMesh GlowNear" },
+        Assert.Equal(new[] { "Mesh Tree", "Mesh Island", "Mesh Hill", "TransparentMesh GlowFar", "TransparentMesh GlowMid", "TransparentMesh GlowNear" },
             Script(p).Where(s => s.Contains("Mesh")).ToArray());
     }
 

@@ -40,7 +40,7 @@ public interface IWorldPainter
 /// Decides what of the 3D world a frame paints: every enabled camera in depth order, those with a
 /// target texture into it (always), the others into the game viewport (unless the UI hides it);
 /// for each, the sky when it clears to one, then the meshes its mask takes and its view may see,
-/// opaque ones first, transparent ones farthest first.
+/// opaque ones nearest first, then transparent ones farthest first.
 /// </summary>
 public sealed class WorldRenderer
 {
@@ -58,6 +58,7 @@ public sealed class WorldRenderer
     private readonly List<WorldDraw> _opaque = new();
     private readonly List<WorldDraw> _transparent = new();
     private static readonly Comparison<WorldDraw> FarthestFirst = static (a, b) => a.Depth.CompareTo(b.Depth); // most negative z first
+    private static readonly Comparison<WorldDraw> NearestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <summary>True when an on-screen camera paints the whole game viewport before anything else.</summary>
     public static bool FillsViewport(World3D world)
@@ -118,7 +119,11 @@ public sealed class WorldRenderer
         state.DrawnAt = now;
     }
 
-    /// <summary>The camera's meshes: those its mask takes and its view may see, opaque in list order, transparent farthest first.</summary>
+    /// <summary>
+    /// The camera's meshes: those its mask takes and its view may see. Opaque ones go nearest first,
+    /// so what they hide fails the depth test before it is shaded (a software rasteriser pays for
+    /// every shaded pixel); transparent ones farthest first, to blend over what is behind them.
+    /// </summary>
     private void Collect(World3D world, Camera cam)
     {
         _opaque.Clear();
@@ -135,6 +140,7 @@ public sealed class WorldRenderer
             var draw = new WorldDraw(r, placement, Vector3.Transform(bounds.Center, view).Z);
             (r.Transparent ? _transparent : _opaque).Add(draw);
         }
+        if (_opaque.Count > 1) _opaque.Sort(NearestFirst);
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
     }
 }

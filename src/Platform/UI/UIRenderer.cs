@@ -21,18 +21,29 @@ public sealed class UIRenderer
     public static Matrix4x4 LayoutToWindow(PixelRect viewport, float scale) =>
         Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(viewport.X + viewport.Width / 2f, viewport.Y + viewport.Height / 2f, 0);
 
-    /// <summary>Draws every enabled canvas into the viewport (window pixels).</summary>
+    /// <summary>
+    /// Draws every enabled canvas into the viewport (window pixels). Under the topmost opaque panel
+    /// that covers a whole canvas nothing shows, so what comes before it (lower canvases, earlier
+    /// siblings) is not drawn at all.
+    /// </summary>
     public void Draw(Engine engine, IUIPainter painter, PixelRect viewport)
     {
         painter.BeginFrame(viewport);
         _clip = viewport;
         _clipDepth = 0;
+        var (coverCanvas, coverChild) = TopCover(engine);
         var canvases = engine.UI.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = Math.Max(0, coverCanvas); i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            DrawTree(painter, canvas.Owner, Matrix4x4.Identity, 1f, LayoutToWindow(viewport, canvas.Scale), true);
+            var toWindow = LayoutToWindow(viewport, canvas.Scale);
+            if (i != coverCanvas) { DrawTree(painter, canvas.Owner, Matrix4x4.Identity, 1f, toWindow, true); continue; }
+            // the covered canvas: from its cover on (the root's own graphics and earlier children are hidden)
+            var root = canvas.Owner;
+            var alpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            var children = root.ChildList;
+            for (var c = coverChild; c < children.Count; c++) DrawTree(painter, children[c], Matrix4x4.Identity, alpha, toWindow, false);
         }
         painter.EndFrame();
     }
@@ -104,21 +115,24 @@ public sealed class UIRenderer
     /// Whether a panel directly under a canvas is an opaque plain rectangle over the whole canvas: the
     /// 3D view behind it would be drawn only to be covered.
     /// </summary>
-    public static bool HidesWorld(Engine engine)
+    public static bool HidesWorld(Engine engine) => TopCover(engine).Canvas >= 0;
+
+    /// <summary>The last canvas (in drawing order) with such a panel and that panel's child index; (-1, -1) when none.</summary>
+    private static (int Canvas, int Child) TopCover(Engine engine)
     {
         var half = new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
         var canvases = engine.UI.Canvases;
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var root = canvas.Owner;
             var rootAlpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
             var children = root.ChildList;
-            for (var c = 0; c < children.Count; c++)
-                if (CoversCanvas(children[c], rootAlpha, half)) return true;
+            for (var c = children.Count - 1; c >= 0; c--)
+                if (CoversCanvas(children[c], rootAlpha, half)) return (i, c);
         }
-        return false;
+        return (-1, -1);
     }
 
     private static bool CoversCanvas(SceneObject o, float alpha, Vector2 half)

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         public required WeakReference<Mesh> Owner;
         public RlMesh Mesh;
         public int Version;
+        public bool OpaqueColours; // every vertex colour has full alpha
     }
 
     // The sky is drawn at a quarter of the size into a texture and stretched over the view.
@@ -119,11 +120,31 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (var d in opaque) DrawRenderer(cam, d.Renderer, d.Placement);
+        // a mesh that comes out opaque needs no blending: the same pixels, without reading back what is under them
+        var blending = true;
+        foreach (var d in opaque)
+        {
+            var blend = !ComesOutOpaque(d.Renderer);
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawRenderer(cam, d.Renderer, d.Placement);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
         if (transparent.Length == 0) return;
         Rlgl.DisableDepthMask();
         foreach (var d in transparent) DrawRenderer(cam, d.Renderer, d.Placement);
         Rlgl.EnableDepthMask();
+    }
+
+    // the world's shaders write the vertex colour's alpha times the material's "_Color" alpha
+    private bool ComesOutOpaque(MeshRenderer r)
+    {
+        if (r.Material!.GetColor("_Color").A < 1f) return false;
+        Upload(r.Mesh!, out var slot);
+        return slot.OpaqueColours;
     }
 
     private void DrawRenderer(Camera cam, MeshRenderer r, Matrix4x4 placement)
@@ -166,6 +187,8 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // the sky is opaque: stretched without blending, the same pixels at less cost per pixel
+        Rlgl.DisableColorBlend();
         Rlgl.SetTexture(picture.Target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -175,6 +198,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -271,14 +295,17 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         _materialReady = true;
     }
 
-    private RlMesh Upload(Mesh mesh)
+    private RlMesh Upload(Mesh mesh) => Upload(mesh, out _);
+
+    private RlMesh Upload(Mesh mesh, out MeshSlot uploaded)
     {
         var slot = mesh.DeviceHandle as MeshSlot;
         if (slot?.Maker != this) slot = null; // made by a window closed since
-        if (slot != null && slot.Version == mesh.Version) return slot.Mesh;
+        if (slot != null && slot.Version == mesh.Version) { uploaded = slot; return slot.Mesh; }
         if (slot != null) Raylib.UnloadMesh(slot.Mesh);
         var n = mesh.VertexCount;
         var m = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        var opaqueColours = true;
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
@@ -294,6 +321,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
             m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
             m.Colors[i * 4] = r; m.Colors[i * 4 + 1] = g; m.Colors[i * 4 + 2] = b; m.Colors[i * 4 + 3] = a;
+            opaqueColours &= a == 255;
         }
         for (var i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = (ushort)mesh.Indices[i];
         Raylib.UploadMesh(ref m, false);
@@ -305,6 +333,8 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         slot.Mesh = m;
         slot.Version = mesh.Version;
+        slot.OpaqueColours = opaqueColours;
+        uploaded = slot;
         return m;
     }
 
