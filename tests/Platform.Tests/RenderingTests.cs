@@ -52,6 +52,18 @@ public class SoftwareRendererTests
     [InlineData("", false)]
     public void Only_cpu_rasterisers_count_as_software(string renderer, bool software) =>
         Assert.Equal(software, GlInfo.LooksSoftware(renderer));
+
+    // decides whether the window opens once without antialiasing, before any context exists
+    [Theory]
+    [InlineData(null, true, false, true)]    // Linux without a GPU device node: Mesa can only draw in software
+    [InlineData(null, true, true, false)]    // Linux with one: ask the context after opening
+    [InlineData("1", true, true, true)]      // Mesa told to draw in software
+    [InlineData("true", false, false, true)]
+    [InlineData("0", true, true, false)]
+    [InlineData("", true, true, false)]
+    [InlineData(null, false, false, false)]  // Windows and macOS have no such nodes to look at
+    public void Software_is_expected_only_when_the_machine_says_so(string? alwaysSoftware, bool linux, bool gpuNodes, bool expected) =>
+        Assert.Equal(expected, GlInfo.ExpectSoftware(alwaysSoftware, linux, gpuNodes));
 }
 
 public class HiddenWorldTests

@@ -17,6 +17,21 @@ internal static unsafe class GlInfo
         return LooksSoftware(Renderer);
     }
 
+    /// <summary>
+    /// Whether the next context will almost surely be drawn in software, judged before any window
+    /// opens: Mesa told to use software, or a Linux machine with no GPU device node at all. Lets the
+    /// window open once with the right settings instead of opening, asking and reopening.
+    /// </summary>
+    public static bool SoftwareExpected() =>
+        ExpectSoftware(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"), OperatingSystem.IsLinux(),
+            Directory.Exists("/dev/dri") || File.Exists("/dev/nvidia0"));
+
+    internal static bool ExpectSoftware(string? alwaysSoftware, bool linux, bool gpuNodes)
+    {
+        var forced = alwaysSoftware is { } v && v.Trim() is "1" or "true" or "yes" or "TRUE" or "True";
+        return forced || (linux && !gpuNodes);
+    }
+
     internal static bool LooksSoftware(string renderer)
     {
         var r = renderer.ToLowerInvariant();

@@ -35,27 +35,25 @@ public sealed partial class RaylibBackend : IBackend
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-        if (options.Msaa && GlInfo.IsSoftwareRenderer())
+        // a software rasteriser pays for every extra sample on the CPU: 4x MSAA costs it about a
+        // third of each frame, so where the GL will be software the window opens without it
+        var expectSoftware = options.Msaa && GlInfo.SoftwareExpected();
+        var msaa = options.Msaa && !expectSoftware;
+        OpenWindow(options, msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        var software = options.Msaa && GlInfo.IsSoftwareRenderer();
+        if (msaa && software)
         {
-            // a software rasteriser pays for every extra sample on the CPU: 4x MSAA costs it about a
-            // third of each frame, so on such a machine the window is reopened without it
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth");
-            using var hold = new XConnectionHold();
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            // should the server still be resetting (nothing held it), wait for it rather than give up
-            for (var attempt = 0; ; attempt++)
-            {
-                Raylib.InitWindow(options.Width, options.Height, options.Title);
-                if (Raylib.IsWindowReady()) break;
-                if (attempt == 20) throw new InvalidOperationException("The window could not be opened again (is a display available?).");
-                Thread.Sleep(50);
-            }
+            ReopenWindow(options, flags);
         }
+        else if (expectSoftware && !software && GlInfo.Renderer != "")
+        {
+            // the guess was wrong (a GPU without the usual device nodes): antialiasing back on
+            Log.Info($"OpenGL renders on {GlInfo.Renderer}; the window is reopened with antialiasing");
+            ReopenWindow(options, flags | ConfigFlags.Msaa4xHint);
+        }
+        else if (expectSoftware)
+            Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is off to keep frames smooth");
         Raylib.SetWindowMinSize(480, 270);
         if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -72,6 +70,28 @@ public sealed partial class RaylibBackend : IBackend
         _painter = new RaylibPainter(_fonts, Textures, Targets);
         _worldPainter = new RaylibWorldPainter(this);
         UpdateViewport();
+    }
+
+    private static void OpenWindow(WindowOptions options, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+    }
+
+    private static void ReopenWindow(WindowOptions options, ConfigFlags flags)
+    {
+        using var hold = new XConnectionHold();
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags);
+        // should the server still be resetting (nothing held it), wait for it rather than give up
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) break;
+            if (attempt == 20) throw new InvalidOperationException("The window could not be opened again (is a display available?).");
+            Thread.Sleep(50);
+        }
     }
 
     public bool IsHeadless => false;
