@@ -106,13 +106,11 @@ public static class Program
         var stats = new FrameStats();
         var work = new Stopwatch();
         var frames = 0;
+        var framesDrawn = 0;
         var windowed = backend as RaylibBackend;
         if (windowed != null) windowed.WindowSteps = options.WindowSteps;
-        if (windowed != null && options.DumpFrames != null)
-        {
-            windowed.FrameDumpFolder = options.DumpFrames;
-            windowed.FrameDumpFrom = options.DumpFramesFrom;
-        }
+        // a screenshot or a frame dump draws the frames it keeps and steps the others without drawing
+        var plan = FrameDrawPlan.For(options, windowed);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!engine.QuitRequested && !backend.CloseRequested)
@@ -130,15 +128,20 @@ public static class Program
             stats.FrameStarted();
             var isLast = options.Frames is int n && frames >= n;
             if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
+            var dump = windowed != null && options.DumpFrames != null && frames >= options.DumpFramesFrom
+                ? Path.Combine(options.DumpFrames, $"frame-{frames:D5}.png") : null;
+            if (dump != null) windowed!.ScreenshotPath ??= dump;
             work.Restart();
-            var updateMs = Step(engine, dt);
-            var frameMs = windowed != null ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
+            var updateMs = Step(engine, dt, plan, frames, windowed, out var drawn);
+            if (drawn) framesDrawn++;
+            if (dump != null) DumpAtlasCounts(options.DumpFrames!, frames, windowed!);
+            var frameMs = windowed != null && drawn ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
             stats.FrameWorked(frameMs);
             if (isLast) break;
             if (options.Headless && options.Frames == null) Thread.Sleep(16);
         }
         if (options.FrameStats) stats.Print();
-        Log.Info($"Exiting after {frames} frames");
+        Log.Info($"Exiting after {frames} frames ({framesDrawn} drawn)");
         Log.SetFile(null);
         return 0;
     }
@@ -158,15 +161,32 @@ public static class Program
         if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
     }
 
+    /// <summary>What the text atlases did up to this frame, beside the dumped frames, for tests that look at the frames in between.</summary>
+    private static void DumpAtlasCounts(string folder, int frame, RaylibBackend window)
+    {
+        var (created, freed, glyphs) = window.TextAtlasStats;
+        File.AppendAllText(Path.Combine(folder, "frames.tsv"), $"{frame}\t{created}\t{freed}\t{glyphs}\n");
+    }
+
     /// <summary>Runs and draws one frame; what still escapes it is logged (once, then counted) and the app goes on. Returns the update's milliseconds.</summary>
-    internal static double Step(Engine engine, float dt)
+    internal static double Step(Engine engine, float dt) => Step(engine, dt, null, 0, null, out _);
+
+    /// <summary>As <see cref="Step(Engine, float)"/>, drawing the frame only where the plan (if any) asks for it.</summary>
+    private static double Step(Engine engine, float dt, FrameDrawPlan? plan, int frame, RaylibBackend? window, out bool drawn)
     {
         var start = Stopwatch.GetTimestamp(); // a timestamp, not a Stopwatch: nothing allocated per frame
         try { engine.Frame(dt); }
         catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
         var updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        drawn = plan == null || plan.Draws(engine, frame, window!);
+        if (!drawn)
+        {
+            plan!.Undrawn(engine);
+            return updateMs;
+        }
         try { engine.Render(); }
         catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
+        plan?.Drawn(engine, window!);
         return updateMs;
     }
 

@@ -28,8 +28,7 @@ public sealed class LiveWindow : IDisposable
     {
         var display = VisualHarness.RequireDisplay();
         Skip.If(Find("xdotool") == null || Find("xwd") == null, "real-input test skipped: xdotool and xwd are not installed (apt-get install xdotool x11-apps)");
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-live-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("live");
         if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson);
         var bin = AppContext.BaseDirectory;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -38,6 +37,8 @@ public sealed class LiveWindow : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var a in new[] { "--size", "1280x720", "--data-dir", dir }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        // the app is killed at the end: without diagnostics it leaves no pipes in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         var app = Process.Start(psi)!;
         app.OutputDataReceived += (_, _) => { };
         app.ErrorDataReceived += (_, _) => { };
@@ -51,7 +52,8 @@ public sealed class LiveWindow : IDisposable
             if (id != null) return new LiveWindow(app, display, dir, id);
             Thread.Sleep(100);
         }
-        try { app.Kill(); } catch (InvalidOperationException) { }
+        try { app.Kill(); app.WaitForExit(5000); } catch (InvalidOperationException) { }
+        TempFolder.Delete(dir);
         throw new Xunit.Sdk.XunitException("the app's window did not appear");
     }
 
@@ -194,6 +196,6 @@ public sealed class LiveWindow : IDisposable
     {
         try { if (!_app.HasExited) _app.Kill(); _app.WaitForExit(5000); } catch (InvalidOperationException) { }
         _app.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        TempFolder.Delete(DataDir);
     }
 }

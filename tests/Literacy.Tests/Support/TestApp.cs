@@ -11,6 +11,7 @@ public sealed class TestApp : IDisposable
 {
     private readonly bool _ownsDir;
     private readonly DataFolderLock? _folderLock;
+    private readonly List<IDisposable> _owned = new();
     public Engine Engine { get; }
     /// <summary>The app's services of this test's run.</summary>
     public AppRun Run { get; }
@@ -21,7 +22,7 @@ public sealed class TestApp : IDisposable
     {
         Log.EchoInfo = false;
         Log.ClearEntries();
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? TempFolder.Make("data");
         _ownsDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
         // the same one-copy-per-folder lock as the app: two apps on one folder is a test's mistake
@@ -45,6 +46,13 @@ public sealed class TestApp : IDisposable
         AppTemplates.RegisterAll(Engine);
         Run = AppRun.Of(Engine);
         if (loadMainScene) Engine.Scenes.LoadNow(MainScene.Name);
+    }
+
+    /// <summary>Disposes the thing (a fixture folder the app reads) when the app is disposed.</summary>
+    public T Own<T>(T thing) where T : IDisposable
+    {
+        _owned.Add(thing);
+        return thing;
     }
 
     /// <summary>Runs simulated time in 60 fps frames.</summary>
@@ -96,6 +104,7 @@ public sealed class TestApp : IDisposable
     {
         Engine.Dispose();
         _folderLock?.Dispose();
-        if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownsDir) TempFolder.Delete(DataDir);
+        foreach (var thing in _owned) thing.Dispose();
     }
 }

@@ -78,6 +78,8 @@ public static class VisualHarness
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        // no diagnostics pipes: a run killed on its time limit would leave them in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -95,8 +97,7 @@ public static class VisualHarness
     public static (int W, int H, byte[] Px) ScreenshotWithSettings(string? settingsJson, params string[] args)
     {
         var display = RequireDisplay();
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-visual-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("visual");
         try
         {
             var png = Path.Combine(dir, "shot.png");
@@ -115,7 +116,7 @@ public static class VisualHarness
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 
@@ -133,8 +134,7 @@ public static class VisualHarness
     public static int EachFrame(int first, string[] args, Action<int, (int W, int H, byte[] Px)> look, Action<string>? done = null)
     {
         var display = RequireDisplay();
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-frames-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("frames");
         try
         {
             var frames = Path.Combine(dir, "frames");
@@ -154,7 +154,7 @@ public static class VisualHarness
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 

@@ -41,7 +41,8 @@ public class RenderTargetFrameTests
     {
         var shown = 0;
         var bad = new List<string>();
-        VisualHarness.EachFrame(1, ["--study", "1", "--frames", "240", "--size", "1280x720"], (frame, shot) =>
+        // the panel opens about frame 30: the frames before cannot show the window
+        VisualHarness.EachFrame(20, ["--study", "1", "--frames", "240", "--size", "1280x720"], (frame, shot) =>
         {
             var (w, _, px) = shot;
             // the window's white frame in the top left tells that it is on screen

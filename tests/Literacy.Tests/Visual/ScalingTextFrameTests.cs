@@ -105,7 +105,8 @@ public class ScalingTextFrameTests
     {
         var frames = new SortedDictionary<int, Picture>();
         List<(int Frame, int Created, int Freed, int Glyphs)>? atlas = null;
-        VisualHarness.EachFrame(1, ["--level-panel", "1", "--frames", "80", "--size", "1280x720"], (frame, shot) =>
+        // the card comes on screen about frame 30 (the frames before hold no card to judge) and is at rest by 80
+        VisualHarness.EachFrame(20, ["--level-panel", "1", "--frames", "80", "--size", "1280x720"], (frame, shot) =>
             frames[frame] = new Picture(shot.W, shot.H, shot.Px), folder => atlas = AtlasLog(folder));
         var rest = frames[80];
         // the card's edges along its middle row and column give each frame's scale and centre
@@ -144,7 +145,8 @@ public class ScalingTextFrameTests
     {
         var frames = new SortedDictionary<int, Picture>();
         List<(int Frame, int Created, int Freed, int Glyphs)>? atlas = null;
-        VisualHarness.EachFrame(1, ["--select-lesson", "2", "--frames", "90", "--size", "1280x720"], (frame, shot) =>
+        // the row rests until about frame 60, then shrinks
+        VisualHarness.EachFrame(40, ["--select-lesson", "2", "--frames", "90", "--size", "1280x720"], (frame, shot) =>
             frames[frame] = new Picture(shot.W, shot.H, shot.Px), folder => atlas = AtlasLog(folder));
         // the orange "第2课" pill under the row moves and scales with it
         static bool Orange(byte r, byte g, byte b) => r > 230 && g is > 120 and < 190 && b < 100;

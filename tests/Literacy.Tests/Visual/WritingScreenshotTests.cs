@@ -19,12 +19,7 @@ public class WritingScreenshotTests
     [InlineData("水")]
     public void A_traced_stroke_is_filled_with_paint_inside_its_outline(string word)
     {
-        var display = VisualHarness.RequireDisplay();
-        var png = Path.Combine(Path.GetTempPath(), $"literacy-write-{Guid.NewGuid():N}.png");
-        var dataDir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
-        var (exit, output) = VisualHarness.RunApp(display, "--size", $"{W}x{H}", "--frames", "260", "--screenshot", png, "--data-dir", dataDir, "--write", word, "--trace", "0:1");
-        Assert.True(exit == 0, output);
-        var (w, h, rgba) = VisualHarness.ReadPng(png);
+        var (w, h, rgba) = VisualHarness.Screenshot("--size", $"{W}x{H}", "--frames", "260", "--write", word, "--trace", "0:1");
         Assert.Equal((W, H), (w, h));
 
         // the same surface, laid out headless at the same size, tells where the stroke is on screen
@@ -96,7 +91,6 @@ public class WritingScreenshotTests
                 if (Painted(px, py) && !outline.Contains(f) && Distance(outline, f) > 6 / pixelPerUnit) stray++;
             }
         Assert.True(stray < 10, $"{word}: {stray} painted pixels outside the stroke");
-        File.Delete(png);
     }
 
     private static float Distance(Mesh2D mesh, Vector2 p)

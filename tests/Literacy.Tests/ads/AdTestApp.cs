@@ -41,25 +41,9 @@ internal static class AdTestApp
     }
 }
 
-/// <summary>Small lessons written by the tests, installed over whatever lesson files the app loaded.</summary>
+/// <summary>Lessons the ad and panel tests install over whatever lesson files the app loaded.</summary>
 internal static class LessonFixture
 {
-    /// <summary>Installs lessons 1..n with the given contents; every character named gets a record unless listed as missing.</summary>
-    public static void Install(string[] lessons, params string[] missing)
-    {
-        var data = Literacy_DataFactory.Instance;
-        var levels = string.Join(",", lessons.Select((c, i) => $"{{\"exam\":0,\"id\":{i + 1},\"content\":\"{c}\"}}"));
-        data.PaserLevelPathJsonData($"{{\"data\":[{levels}]}}");
-        var id = 0;
-        var chars = new List<string>();
-        for (var i = 0; i < lessons.Length; i++)
-            foreach (var ch in lessons[i].Split(','))
-                if (ch.Length > 0 && !missing.Contains(ch))
-                    chars.Add($"{{\"level_id\":{i + 1},\"id\":{++id},\"character\":\"{ch}\",\"pinyin\":\"x\"}}");
-        data.characterList.Clear();
-        data.PaserCharacterPathJsonData($"{{\"data\":[{string.Join(",", chars)}]}}");
-    }
-
     /// <summary>Ten lessons of five characters each (no review lessons).</summary>
     public static readonly string[] TenLessons =
     [

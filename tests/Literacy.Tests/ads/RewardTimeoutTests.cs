@@ -11,7 +11,7 @@ public class RewardTimeoutTests
         using var app = AdTestApp.Create(s => s.SetInt("AdUnlockKey", 3), new Dictionary<string, string> { ["adSdk.loadSeconds"] = "60" })
             .ExpectError("no answer from the ad SDK");
         var manager = app.WaitLoaded();
-        LessonFixture.Install(LessonFixture.TenLessons);
+        LessonFolder.Install(LessonFixture.TenLessons);
         var panel = UIManager.Instance!.CreateUI(UIIndex.UILevelContentUIPrefab)!.RequireComponent<LevelContentUIPrefab>();
         panel.initData(Literacy_DataFactory.Instance.GetFindLevel(4));
         app.Advance(0.5f);

@@ -176,22 +176,11 @@ public class ContentFileFaultTests
     public void An_empty_lesson_file_is_logged_like_a_missing_one_and_the_map_still_comes_up(string emptied, string logged)
     {
         Literacy.Testing.ExpectedErrors.Allow("is empty");
-        var root = Path.Combine(Path.GetTempPath(), "literacy-empty-" + Guid.NewGuid().ToString("N"));
-        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons");
-        Directory.CreateDirectory(Path.Combine(root, "hanziJsons"));
-        foreach (var f in new[] { "level.json", "character.json" })
-            File.WriteAllText(Path.Combine(root, "hanziJsons", f), f == emptied ? "" : File.ReadAllText(Path.Combine(shipped, f)));
-        try
-        {
-            using var app = new TestApp(resourceRoot: root);
-            var m = app.WaitLoaded();
-            app.Advance(1f);
-            Assert.Contains(logged, app.Errors);
-            Assert.Equal(UIModel.HomeNode, m.mUIModel);
-        }
-        finally
-        {
-            Directory.Delete(root, true);
-        }
+        using var lessons = LessonFolder.ShippedWithEmpty(emptied);
+        using var app = new TestApp(resourceRoot: lessons.Root);
+        var m = app.WaitLoaded();
+        app.Advance(1f);
+        Assert.Contains(logged, app.Errors);
+        Assert.Equal(UIModel.HomeNode, m.mUIModel);
     }
 }

@@ -93,7 +93,8 @@ public class ProgressTests
     [Fact]
     public void Progress_survives_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
+        using var folder = new FolderDeletion(TempFolder.Make("data"));
+        var dir = folder.Path;
         using (var first = new TestApp(dataDir: dir))
         {
             var m = first.WaitLoaded();
@@ -107,6 +108,5 @@ public class ProgressTests
             Assert.Equal((1, 1, 2, 3), (m.starNum, m.curStudyMax, m.curSelectLevel, m.mAdUnlockNum));
             Assert.True(Literacy_DataFactory.Instance.isStudyWord("天"));
         }
-        Directory.Delete(dir, true);
     }
 }

@@ -34,10 +34,10 @@ public class StoredProgressFaultTests
     public void A_mistyped_value_costs_only_its_own_key()
     {
         Literacy.Testing.ExpectedErrors.Allow("had values that were");
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("data");
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"StudyWordKey":"一,二","StudyLevelKey":2,"AdUnlockKey":6,"StarNumKey":2.5,"isFirstOn":2}""");
         using var app = new TestApp(dataDir: dir);
+        app.Own(new FolderDeletion(dir));
         var m = app.WaitLoaded();
         Assert.Equal((2, 6, 0), (m.curStudyMax, m.mAdUnlockNum, m.starNum));
         Assert.True(Literacy_DataFactory.Instance.isStudyWord("二"));

@@ -111,7 +111,9 @@ public sealed class CameraMoveTests
     [InlineData(4, true)]
     public void At_start_the_camera_glides_to_the_current_lesson_only_beyond_lesson_2(int studyMax, bool glides)
     {
-        var app = new TestApp(s => { if (studyMax > 0) s.SetInt("StudyLevelKey", studyMax); }, resourceRoot: WriteLessons());
+        var folder = WriteLessons();
+        var app = new TestApp(s => { if (studyMax > 0) s.SetInt("StudyLevelKey", studyMax); }, resourceRoot: folder.Root);
+        app.Own(folder);
         using (app)
         {
             var placed = app.Engine.Find("Main Camera")!.WorldPosition.X;

@@ -12,27 +12,19 @@ internal static class HomeFixture
         "天,大,人", "口,手,目", "复习", "日,月,山", "水,火,木", "复习", "上,下,中", "左,右,小",
     ];
 
-    public static string WriteLessons(string[]? lessons = null)
-    {
-        lessons ??= Lessons;
-        var root = Path.Combine(Path.GetTempPath(), "literacy-tests", "res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "hanziJsons"));
-        var rows = lessons.Select((c, i) => $"{{\"exam\":{(c == "复习" ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}");
-        File.WriteAllText(Path.Combine(root, "hanziJsons", "level.json"), "{\"data\":[" + string.Join(",", rows) + "]}");
-        File.WriteAllText(Path.Combine(root, "hanziJsons", "character.json"), "{\"data\":[]}");
-        // the shipped settings (the ad account among them) come along
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", "appsettings.json"), Path.Combine(root, "appsettings.json"));
-        return root;
-    }
+    /// <summary>The fixture lessons (or those given) in a resource folder of their own, with the shipped app settings.</summary>
+    public static LessonFolder WriteLessons(string[]? lessons = null) => new(lessons ?? Lessons);
 
     /// <summary>The app with the fixture lessons and stored progress, loaded and with the map built.</summary>
     public static TestApp Start(int studyMax = 0, string learned = "", string[]? lessons = null, int width = 1920, int height = 1080, bool settle = true)
     {
+        var folder = WriteLessons(lessons);
         var app = new TestApp(s =>
         {
             if (studyMax > 0) s.SetInt("StudyLevelKey", studyMax);
             if (learned.Length > 0) s.SetString("StudyWordKey", learned);
-        }, width, height, resourceRoot: WriteLessons(lessons));
+        }, width, height, resourceRoot: folder.Root);
+        app.Own(folder);
         app.WaitLoaded();
         app.Engine.Frame(1f / 60f); // one frame so the bubbles take their places
         if (settle) app.Advance(1.1f); // the start-up glide to the current lesson is over

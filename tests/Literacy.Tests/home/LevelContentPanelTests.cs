@@ -12,7 +12,7 @@ public sealed class LevelContentPanelTests
             if (learned.Length > 0) s.SetString("StudyWordKey", learned);
         }, sdk);
         var manager = app.WaitLoaded();
-        LessonFixture.Install(lessons ?? LessonFixture.TenLessons, missing);
+        LessonFolder.Install(lessons ?? LessonFixture.TenLessons, missing);
         return (app, manager);
     }
 

@@ -218,7 +218,7 @@ public class ParentCornerTests
     [Fact]
     public void The_corner_settings_are_stored_and_take_effect_at_once_and_at_the_next_start()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("data");
         try
         {
             var voice = new AudioClip(ParentRecords.VoicePath + "c1", null, 1f);

@@ -50,7 +50,7 @@ public class RandomInputTests(ITestOutputHelper output)
     private sealed class RandomChild(int seed, int finishedLessons)
     {
         private readonly Random _rng = new(seed);
-        private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-soak", Guid.NewGuid().ToString("N"));
+        private readonly string _dir = TempFolder.Make("soak");
         private TestApp _app = null!;
         private SceneObject? _helper;
         private double _helperUntil;

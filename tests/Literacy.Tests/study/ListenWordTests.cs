@@ -173,7 +173,7 @@ public class ListenWordTests
         using var f = new StudyFixture(clips: dir =>
         {
             StudyFixture.WriteStandardClips(dir);
-            for (var n = 1; n <= 3; n++) StudyFixture.WriteWav(Path.Combine(dir, $"s{n}_1.wav"), 0.05f);
+            for (var n = 1; n <= 3; n++) LessonFolder.WriteWav(Path.Combine(dir, $"s{n}_1.wav"), 0.05f);
         });
         var listen = StudyFixture.Listen(f.Open(1, 0));
         f.PlaceButtons(listen, 0, 1, 2);

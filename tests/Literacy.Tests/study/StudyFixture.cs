@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Literacy.Platform;
 
 namespace Literacy.Tests;
@@ -12,7 +11,6 @@ public sealed class StudyFixture : IDisposable
 {
     public const float CharLength = 0.6f, WordLength = 1.0f, SentenceLength = 1.5f, ToRead = 0.8f, ReadLength = 0.7f;
 
-    public string Root { get; }
     public TestApp App { get; }
     public List<double> Finishes { get; } = new();
     public Engine Engine => App.Engine;
@@ -26,17 +24,11 @@ public sealed class StudyFixture : IDisposable
 
     public StudyFixture(Action<SettingsStore>? seed = null, int randomSeed = 1234, Action<string>? clips = null, int width = 1920, int height = 1080)
     {
-        Root = Path.Combine(Path.GetTempPath(), "literacy-study-res", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "hanziJsons"));
-        File.WriteAllText(Path.Combine(Root, "hanziJsons", "level.json"),
-            """{"data":[{"exam":0,"id":1,"content":"一,二,三"},{"exam":1,"id":2,"content":"复习"},{"exam":0,"id":3,"content":"人"},{"exam":0,"id":4,"content":"龙"}]}""");
-        var chars = string.Join(",", Characters.Select(c => CharacterJson(c.Id, c.Ch, c.Pinyin)));
-        File.WriteAllText(Path.Combine(Root, "hanziJsons", "character.json"), $$"""{"data":[{{chars}}]}""");
-        var sounds = Path.Combine(Root, "Sounds", "character");
-        Directory.CreateDirectory(sounds);
-        if (clips != null) clips(sounds);
-        else WriteStandardClips(sounds);
-        App = new TestApp(seed, width, height, randomSeed: randomSeed, resourceRoot: Root);
+        var lessons = new LessonFolder(["一,二,三", LessonFolder.Review, "人", "龙"], Characters.Select(c => CharacterJson(c.Id, c.Ch, c.Pinyin)), appSettings: false);
+        if (clips != null) clips(lessons.Clips);
+        else WriteStandardClips(lessons.Clips);
+        App = new TestApp(seed, width, height, randomSeed: randomSeed, resourceRoot: lessons.Root);
+        App.Own(lessons);
         Manager = App.WaitLoaded();
         App.Advance(0.6f); // the loading sequence's last wait
         UINotificationCenter.Instance().AddEventHandler(UIModelNotificationCenter.StudyStepFinish, (_, _) => Finishes.Add(Engine.Time.Total));
@@ -46,36 +38,21 @@ public sealed class StudyFixture : IDisposable
     {
         foreach (var (id, _, _) in Characters)
         {
-            WriteWav(Path.Combine(folder, $"c{id}.wav"), CharLength);
+            LessonFolder.WriteWav(Path.Combine(folder, $"c{id}.wav"), CharLength);
             for (var n = 1; n <= 3; n++)
             {
-                WriteWav(Path.Combine(folder, $"w{n}_{id}.wav"), WordLength);
-                WriteWav(Path.Combine(folder, $"s{n}_{id}.wav"), SentenceLength);
+                LessonFolder.WriteWav(Path.Combine(folder, $"w{n}_{id}.wav"), WordLength);
+                LessonFolder.WriteWav(Path.Combine(folder, $"s{n}_{id}.wav"), SentenceLength);
             }
         }
-        WriteWav(Path.Combine(folder, "a_to_read.wav"), ToRead);
-        WriteWav(Path.Combine(folder, "a_read.wav"), ReadLength);
-        WriteWav(Path.Combine(folder, "a_to_write.wav"), 0.9f);
-        WriteWav(Path.Combine(folder, "a_write_wonderful.wav"), 0.9f);
+        LessonFolder.WriteWav(Path.Combine(folder, "a_to_read.wav"), ToRead);
+        LessonFolder.WriteWav(Path.Combine(folder, "a_read.wav"), ReadLength);
+        LessonFolder.WriteWav(Path.Combine(folder, "a_to_write.wav"), 0.9f);
+        LessonFolder.WriteWav(Path.Combine(folder, "a_write_wonderful.wav"), 0.9f);
     }
 
     private static string CharacterJson(int id, string ch, string pinyin) =>
         $$"""{"level_id":1,"id":{{id}},"character":"{{ch}}","pinyin":"{{pinyin}}","strokes":["M 100 400 L 900 400 L 900 300 L 100 300 Z"],"medians":[[[120,226],[880,226]]],"words1":"{{ch}}个","words2":"{{ch}}起来","words3":"第{{ch}}天","sentense1":"我有{{ch}}个苹果。","sentense2":"我们{{ch}}起玩。","sentense3":"今天是第{{ch}}天。","model_scence":"stage{{id}}","model_character":""}""";
-
-    /// <summary>An 8 kHz mono 8-bit WAV of the given length (silence).</summary>
-    public static void WriteWav(string path, float seconds)
-    {
-        const int rate = 8000;
-        var samples = (int)Math.Round(seconds * rate);
-        using var s = new MemoryStream();
-        using var w = new BinaryWriter(s, Encoding.ASCII);
-        w.Write("RIFF"u8); w.Write(36 + samples); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate); w.Write((short)1); w.Write((short)8);
-        w.Write("data"u8); w.Write(samples);
-        w.Write(Enumerable.Repeat((byte)128, samples).ToArray());
-        w.Flush();
-        File.WriteAllBytes(path, s.ToArray());
-    }
 
     /// <summary>Opens the study panel as the level content panel does: create it, hand it the lesson.</summary>
     public StudyWordAll Open(int level, int index, bool initBeforeStart = true)
@@ -109,9 +86,5 @@ public sealed class StudyFixture : IDisposable
 
     public bool PanelOpen => UIManager.Instance?.getUI(UIIndex.UIStudyNode) is { IsAlive: true };
 
-    public void Dispose()
-    {
-        App.Dispose();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => App.Dispose();
 }

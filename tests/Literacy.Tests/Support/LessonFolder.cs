@@ -1,0 +1,107 @@
+using System.Text;
+
+namespace Literacy.Tests;
+
+/// <summary>
+/// Fixture lessons: the lesson and character files made from short lists, either written into a
+/// resource folder of their own (with the shipped app settings and voice clips where asked), which
+/// goes when disposed, or installed into the running app's data.
+/// </summary>
+internal sealed class LessonFolder : IDisposable
+{
+    /// <summary>A lesson with this content is a review lesson.</summary>
+    public const string Review = "复习";
+
+    public string Root { get; }
+    /// <summary>Where the characters' voice clips go.</summary>
+    public string Clips => Path.Combine(Root, "Sounds", "character");
+
+    /// <param name="lessons">each lesson's characters, comma-separated, or <see cref="Review"/></param>
+    /// <param name="characters">the character file's records (JSON objects)</param>
+    /// <param name="appSettings">whether the shipped app settings (the ad account among them) come along</param>
+    public LessonFolder(IEnumerable<string> lessons, IEnumerable<string>? characters = null, bool appSettings = true)
+        : this(LevelJson(lessons), CharacterJson(characters ?? []), appSettings)
+    {
+    }
+
+    private LessonFolder(string levelJson, string characterJson, bool appSettings)
+    {
+        Root = TempFolder.Make("res");
+        Directory.CreateDirectory(Path.Combine(Root, "hanziJsons"));
+        Directory.CreateDirectory(Clips);
+        File.WriteAllText(Path.Combine(Root, "hanziJsons", "level.json"), levelJson);
+        File.WriteAllText(Path.Combine(Root, "hanziJsons", "character.json"), characterJson);
+        if (appSettings) File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", "appsettings.json"), Path.Combine(Root, "appsettings.json"));
+    }
+
+    /// <summary>The shipped lesson files, one of them ("level.json" or "character.json") left empty.</summary>
+    public static LessonFolder ShippedWithEmpty(string emptied)
+    {
+        string Shipped(string name) => name == emptied ? "" : File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", name));
+        return new LessonFolder(Shipped("level.json"), Shipped("character.json"), appSettings: false);
+    }
+
+    public static string LevelJson(IEnumerable<string> lessons) =>
+        "{\"data\":[" + string.Join(",", lessons.Select((c, i) => $"{{\"exam\":{(c == Review ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}")) + "]}";
+
+    public static string CharacterJson(IEnumerable<string> records) => "{\"data\":[" + string.Join(",", records) + "]}";
+
+    /// <summary>Installs lessons 1..n into the running app; every character named gets a record unless listed as missing.</summary>
+    public static void Install(string[] lessons, params string[] missing)
+    {
+        var data = Literacy_DataFactory.Instance;
+        data.PaserLevelPathJsonData(LevelJson(lessons));
+        var id = 0;
+        var chars = new List<string>();
+        for (var i = 0; i < lessons.Length; i++)
+            foreach (var ch in lessons[i].Split(','))
+                if (ch.Length > 0 && !missing.Contains(ch))
+                    chars.Add($"{{\"level_id\":{i + 1},\"id\":{++id},\"character\":\"{ch}\",\"pinyin\":\"x\"}}");
+        data.characterList.Clear();
+        data.PaserCharacterPathJsonData(CharacterJson(chars));
+    }
+
+    /// <summary>An 8 kHz mono 8-bit WAV of the given length (silence).</summary>
+    public static void WriteWav(string path, float seconds)
+    {
+        const int rate = 8000;
+        var samples = (int)Math.Round(seconds * rate);
+        using var s = new MemoryStream();
+        using var w = new BinaryWriter(s, Encoding.ASCII);
+        w.Write("RIFF"u8); w.Write(36 + samples); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate); w.Write((short)1); w.Write((short)8);
+        w.Write("data"u8); w.Write(samples);
+        w.Write(Enumerable.Repeat((byte)128, samples).ToArray());
+        w.Flush();
+        File.WriteAllBytes(path, s.ToArray());
+    }
+
+    public void Dispose() => TempFolder.Delete(Root);
+}
+
+/// <summary>Deletes a folder when disposed.</summary>
+internal sealed class FolderDeletion(string path) : IDisposable
+{
+    public string Path => path;
+    public void Dispose() => TempFolder.Delete(path);
+}
+
+/// <summary>Folders of the tests' own in the temporary folder, one level down, each deleted by whoever made it.</summary>
+internal static class TempFolder
+{
+    /// <summary>A fresh empty folder named after what it holds.</summary>
+    public static string Make(string kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"literacy-{kind}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Deletes the folder and all in it; a file still held open (a process being killed) is left behind rather than failing the test.</summary>
+    public static void Delete(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
