@@ -39,14 +39,39 @@ internal static unsafe class GlInfo
             || r.Contains("software rasterizer") || r == "gdi generic";
     }
 
+    /// <summary>
+    /// Turns multisampling off in the current context (the window already has its samples: raylib
+    /// cannot drop a configuration flag, so a reopened window would keep them). False if it could not.
+    /// </summary>
+    public static bool DisableMultisample()
+    {
+        const uint GlMultisample = 0x809D;
+        try
+        {
+            foreach (var name in GlLibraries())
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (!NativeLibrary.TryGetExport(lib, "glDisable", out var fn)) continue;
+                ((delegate* unmanaged<uint, void>)fn)(GlMultisample);
+                return true;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"Multisampling could not be turned off: {ex.Message}");
+        }
+        return false;
+    }
+
+    private static string[] GlLibraries() => OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+
     private static string ReadRenderer()
     {
         try
         {
-            var names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-                : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-                : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-            foreach (var name in names)
+            foreach (var name in GlLibraries())
             {
                 if (!NativeLibrary.TryLoad(name, out var lib)) continue;
                 if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;

@@ -43,8 +43,11 @@ public sealed partial class RaylibBackend : IBackend
         var software = options.Msaa && GlInfo.IsSoftwareRenderer();
         if (msaa && software)
         {
-            Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth");
-            ReopenWindow(options, flags);
+            // raylib cannot drop a configuration flag, so a reopened window would keep its samples:
+            // they are switched off in the context instead (about a fifth dearer than none at all)
+            Log.Info(GlInfo.DisableMultisample()
+                ? $"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth"
+                : $"OpenGL renders in software ({GlInfo.Renderer}); antialiasing could not be turned off");
         }
         else if (expectSoftware && !software && GlInfo.Renderer != "")
         {
