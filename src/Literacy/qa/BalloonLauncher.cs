@@ -3,26 +3,36 @@ using Literacy.Platform;
 namespace Literacy;
 
 /// <summary>
-/// Opens the balloon game of one lesson as soon as the lessons are loaded (the --balloon option,
-/// for checking the game by eye and timing it); with autoplay it pops each balloon as it reaches
+/// Opens the balloon game of one lesson once the main scene is ready (the --balloon option, for
+/// checking the game by eye and timing it); with autoplay it pops each balloon as it reaches
 /// the middle of the view, the way a child would, until the finish dialog shows.
 /// </summary>
-public sealed class BalloonLauncher : Component
+public static class BalloonLauncher
 {
-    public int level;
-    public bool autoplay;
-    public int startStars;
-    private bool _opened;
-    private readonly Dictionary<ItemGameStudyPrefab, float> _tapAt = new();
-
-    public static BalloonLauncher Start(Engine engine, int level, bool autoplay, int startStars = 0)
+    public static void Start(Engine engine, int level, bool autoplay, int startStars = 0)
     {
-        var host = new SceneObject(engine, "BalloonLauncher") { KeepAlive = true };
-        var launcher = host.AddComponent<BalloonLauncher>();
-        launcher.level = level;
-        launcher.autoplay = autoplay;
-        launcher.startStars = startStars;
-        return launcher;
+        var opened = false;
+        var tapAt = new Dictionary<ItemGameStudyPrefab, float>();
+        MainSceneReady.Of(engine).EachFrameUntil("--balloon", () =>
+        {
+            if (!opened)
+            {
+                opened = true;
+                var levelData = Literacy_DataFactory.Instance.GetFindLevel(level);
+                if (levelData == null)
+                {
+                    Log.Error($"--balloon {level}: there is no lesson {level}");
+                    Console.Error.WriteLine($"Literacy: there is no lesson {level} (lessons run from 1 to {Literacy_DataFactory.Instance.levelList.Count})");
+                    return true;
+                }
+                if (levelData.exam != 1) Log.Info($"--balloon {level}: lesson {level} is not a review lesson; opening its game anyway");
+                var game = Open(levelData);
+                if (game != null && startStars > 0) game.SetStars(startStars);
+                return !autoplay;
+            }
+            PopAtTheMiddle(engine, tapAt);
+            return false;
+        });
     }
 
     /// <summary>Opens the game for a lesson as the map does for a review lesson; null when there is no such lesson.</summary>
@@ -36,33 +46,16 @@ public sealed class BalloonLauncher : Component
         return UIManager.Instance.getUI(UIIndex.GameBalloonUIPrefab)?.GetComponent<GameBalloonUI>();
     }
 
-    protected override void Update()
+    // each balloon is tapped once it has flown past a point of its own, picked when it is first seen
+    private static void PopAtTheMiddle(Engine engine, Dictionary<ItemGameStudyPrefab, float> tapAt)
     {
-        if (!_opened)
-        {
-            if (LiteracyManager.Instance?.IsLoaded != true) return;
-            _opened = true;
-            var levelData = Literacy_DataFactory.Instance.GetFindLevel(level);
-            if (levelData == null)
-            {
-                Log.Error($"--balloon {level}: there is no lesson {level}");
-                Console.Error.WriteLine($"Literacy: there is no lesson {level} (lessons run from 1 to {Literacy_DataFactory.Instance.levelList.Count})");
-                Owner.Destroy();
-                return;
-            }
-            if (levelData.exam != 1) Log.Info($"--balloon {level}: lesson {level} is not a review lesson; opening its game anyway");
-            var game = Open(levelData);
-            if (game != null && startStars > 0) game.SetStars(startStars);
-            if (!autoplay) Owner.Destroy();
-            return;
-        }
         var panel = UIManager.Instance?.getUI(UIIndex.GameBalloonUIPrefab);
         if (panel == null || !panel.IsAlive) return;
         foreach (var label in panel.GetComponentsInChildren<ItemGameStudyPrefab>())
         {
             var button = label.Owner.GetComponent<Button>();
             if (button == null || !button.Interactable) continue;
-            if (!_tapAt.TryGetValue(label, out var x)) _tapAt[label] = x = Engine.System.Range(-650f, 250f);
+            if (!tapAt.TryGetValue(label, out var x)) tapAt[label] = x = engine.System.Range(-650f, 250f);
             if (label.Owner.LocalPosition.X > x) button.Click();
         }
     }

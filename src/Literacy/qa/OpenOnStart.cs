@@ -2,8 +2,8 @@ using Literacy.Platform;
 
 namespace Literacy;
 
-/// <summary>Opens one screen as soon as the lessons are loaded (the --open option, for a quick look or a screenshot).</summary>
-internal sealed class OpenOnStart : Component
+/// <summary>Opens one screen once the main scene is ready (the --open option, for a quick look or a screenshot).</summary>
+internal static class OpenOnStart
 {
     /// <summary>The screens --open knows, by the word given on the command line.</summary>
     public static readonly IReadOnlyDictionary<string, string> Screens = new Dictionary<string, string>
@@ -16,44 +16,32 @@ internal sealed class OpenOnStart : Component
         ["parents-corner"] = ParentCorner.PanelPath,
     };
 
-    public string Path = "";
-
     public static void Add(Engine engine, string screen)
     {
-        var host = new SceneObject(engine, "OpenOnStart");
-        host.AddComponent<OpenOnStart>().Path = Screens[screen];
-    }
-
-    protected override void Update()
-    {
-        if (LiteracyManager.Instance?.IsLoaded != true || UIManager.Instance == null) return;
-        // the popups close themselves and leave their entry behind, so forget it first as their openers do
-        UIManager.Instance.CloseMap(Path);
-        UIManager.Instance.CreateUI(Path);
-        Owner.Destroy();
+        var path = Screens[screen];
+        MainSceneReady.Of(engine).Then("--open " + screen, () =>
+        {
+            // the popups close themselves and leave their entry behind, so forget it first as their openers do
+            UIManager.Instance!.CloseMap(path);
+            UIManager.Instance.CreateUI(path);
+        });
     }
 }
 
-/// <summary>Selects a lesson on the map half a second after the lessons are loaded, as a tap on it would (--select-lesson).</summary>
-internal sealed class SelectLessonOnStart : Component
+/// <summary>Selects a lesson on the map half a second after the main scene is ready, as a tap on it would (--select-lesson).</summary>
+internal static class SelectLessonOnStart
 {
-    public int Level;
-    private float _waited;
-
     public static void Add(Engine engine, int level)
     {
-        var host = new SceneObject(engine, "SelectLessonOnStart");
-        host.AddComponent<SelectLessonOnStart>().Level = level;
-    }
-
-    protected override void Update()
-    {
-        if (LiteracyManager.Instance?.IsLoaded != true) return;
-        // the map stands still for a moment first, so a recording has its bubbles at rest
-        _waited += Time.Delta;
-        if (_waited < 0.5f) return;
-        if (Literacy_DataFactory.Instance.GetFindLevel(Level) == null) Log.Error($"--select-lesson {Level}: there is no lesson {Level}");
-        else LiteracyManager.Instance.selectLevelAction(Level);
-        Owner.Destroy();
+        var waited = 0f;
+        MainSceneReady.Of(engine).EachFrameUntil("--select-lesson", () =>
+        {
+            // the map stands still for a moment first, so a recording has its bubbles at rest
+            waited += engine.Time.Delta;
+            if (waited < 0.5f) return false;
+            if (Literacy_DataFactory.Instance.GetFindLevel(level) == null) Log.Error($"--select-lesson {level}: there is no lesson {level}");
+            else LiteracyManager.Instance!.selectLevelAction(level);
+            return true;
+        });
     }
 }

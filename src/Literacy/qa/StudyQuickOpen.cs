@@ -3,39 +3,25 @@ using Literacy.Platform;
 namespace Literacy;
 
 /// <summary>
-/// Opens a lesson's study panel straight from the command line once the lessons are loaded, as if
-/// the child had walked to the lesson on the map and picked that character.
+/// Opens a lesson's study panel straight from the command line once the main scene is ready, as if
+/// the child had walked to the lesson on the map and picked that character (--study).
 /// </summary>
-public sealed class StudyQuickOpen : Component
+public static class StudyQuickOpen
 {
-    public int Level;
-    public int Index;
-
-    public static void Schedule(Engine engine, int level, int index)
+    public static void Schedule(Engine engine, int level, int index) => MainSceneReady.Of(engine).Then("--study", () =>
     {
-        var host = new SceneObject(engine, "StudyQuickOpen");
-        var open = host.AddComponent<StudyQuickOpen>();
-        open.Level = level;
-        open.Index = index;
-    }
-
-    protected override void Update()
-    {
-        var manager = LiteracyManager.Instance;
-        if (manager == null || !manager.IsLoaded || UIManager.Instance == null) return;
-        Owner.Destroy();
-        var problem = Check(Level, Index);
+        var problem = Check(level, index);
         if (problem != null)
         {
             Log.Error("--study: " + problem);
             Console.Error.WriteLine("Literacy: --study: " + problem);
-            UIManager.Instance.showTips(problem);
+            UIManager.Instance!.showTips(problem);
             return;
         }
-        manager.curSelectLevel = Level;
-        var panel = UIManager.Instance.CreateUI(UIIndex.UIStudyNode);
-        panel?.GetComponent<StudyWordAll>()?.initData(Level, Index);
-    }
+        LiteracyManager.Instance!.curSelectLevel = level;
+        var panel = UIManager.Instance!.CreateUI(UIIndex.UIStudyNode);
+        panel?.GetComponent<StudyWordAll>()?.initData(level, index);
+    });
 
     /// <summary>Why the lesson cannot be studied at that index, or null when it can.</summary>
     public static string? Check(int level, int index)
