@@ -101,7 +101,7 @@ public static class Program
         AppTemplates.RegisterAll(engine);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
         ScheduleScreenOptions(engine, options);
-        if (noLog != null) ShowTipWhenReady(engine, NoLogTip);
+        if (noLog != null) TipOnStart.Add(engine, NoLogTip);
 
         var stats = new FrameStats();
         var work = new Stopwatch();
@@ -147,19 +147,7 @@ public static class Program
     }
 
     /// <summary>Sets up what the options open once the main scene is up (a tip, a panel, a screen, autoplay).</summary>
-    public static void ScheduleScreenOptions(Engine engine, AppOptions options)
-    {
-        if (options.Tip != null) ShowTipWhenReady(engine, options.Tip);
-        if (options.Open != null) OpenOnStart.Add(engine, options.Open);
-        if (options.Keys != null) KeysOnStart.Add(engine, options.Keys);
-        if (options.SelectLesson is int select) SelectLessonOnStart.Add(engine, select);
-        if (options.LevelPanel != null || options.RewardVideo) LevelPanelOnStart.Add(engine, options.LevelPanel, options.RewardVideo);
-        if (options.Study is { } study) StudyQuickOpen.Schedule(engine, study.Level, study.Index);
-        if (options.AutoPlay) StudyAutoPlay.Schedule(engine);
-        if (options.Write != null || options.DemoWriter) WriteQuickOpen.Schedule(engine, options.Write, options.DemoWriter, options.Trace, options.TraceFraction);
-        if (options.TapStart is int taps) StartTapper.Schedule(engine, taps);
-        if (options.Balloon is int balloonLevel) BalloonLauncher.Start(engine, balloonLevel, options.BalloonAutoplay, options.BalloonStars);
-    }
+    public static void ScheduleScreenOptions(Engine engine, AppOptions options) => QaStartups.Schedule(engine, options);
 
     /// <summary>What the text atlases did up to this frame, beside the dumped frames, for tests that look at the frames in between.</summary>
     private static void DumpAtlasCounts(string folder, int frame, RaylibBackend window)
@@ -188,24 +176,5 @@ public static class Program
         catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
         plan?.Drawn(engine, window!);
         return updateMs;
-    }
-
-    private static void ShowTipWhenReady(Engine engine, string tip)
-    {
-        var host = new SceneObject(engine, "TipOnStart");
-        host.AddComponent<StartupTip>().Message = tip;
-    }
-}
-
-/// <summary>Shows one tip as soon as the panel manager is up.</summary>
-internal sealed class StartupTip : Component
-{
-    public string Message = "";
-
-    protected override void Update()
-    {
-        if (UIManager.Instance == null) return;
-        UIManager.Instance.showTips(Message);
-        Owner.Destroy();
     }
 }

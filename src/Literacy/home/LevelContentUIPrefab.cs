@@ -231,31 +231,3 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
         return root;
     }
 }
-
-/// <summary>Opens a lesson's panel (and asks for a rewarded video) once the lessons are loaded; for looking at them.</summary>
-internal sealed class LevelPanelOnStart : Component
-{
-    public int? Level;
-    public bool RewardVideo;
-
-    public static void Add(Engine engine, int? level, bool rewardVideo)
-    {
-        var host = new SceneObject(engine, "LevelPanelOnStart");
-        var c = host.AddComponent<LevelPanelOnStart>();
-        c.Level = level;
-        c.RewardVideo = rewardVideo;
-    }
-
-    protected override void Update()
-    {
-        if (LiteracyManager.Instance?.IsLoaded != true || UIManager.Instance == null) return;
-        if (Level is int n)
-        {
-            var lesson = Literacy_DataFactory.Instance.GetFindLevel(n);
-            if (lesson == null) Log.Error($"--level-panel {n}: there is no lesson {n}");
-            else UIManager.Instance.CreateUI(UIIndex.UILevelContentUIPrefab)?.GetComponent<LevelContentUIPrefab>()?.initData(lesson);
-        }
-        if (RewardVideo) AD.Instance?.LoadRewardAd();
-        Owner.Destroy();
-    }
-}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Literacy;
 
@@ -54,224 +55,186 @@ public sealed class AppOptions
     public IReadOnlyList<Literacy.Platform.Key>? Keys { get; private set; }
     public int BalloonStars { get; private set; }
 
-    public const string Usage = """
-        Usage: Literacy [options]
+    /// <summary>Every launch option, once: the parser reads the command line by it and --help lists it in this order.</summary>
+    public static readonly IReadOnlyList<AppOption> All =
+    [
+        new("--data-dir", "DIR", "keep settings (progress) and logs in DIR", nameof(DataDir), (o, v) =>
+        {
+            o.DataDir = v;
+            return string.IsNullOrWhiteSpace(v) ? "--data-dir needs a folder" : null;
+        }),
+        Switch("--headless", "run without a window or sound (simulated 60 fps clock)", nameof(Headless), o => o.Headless = true),
+        new("--frames", "N", "run N frames, then exit cleanly", nameof(Frames), (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) return $"--frames needs a positive whole number, not '{v}'";
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE", "save the last frame as a PNG (windowed; frames step a fixed 1/60 s)", nameof(Screenshot), (o, v) =>
+        {
+            o.Screenshot = v;
+            return string.IsNullOrWhiteSpace(v) ? "--screenshot needs a file name" : null;
+        })
+        { Needs = o => o.Screenshot != null && o.Headless ? "--screenshot needs a window; drop --headless" : null },
+        new("--dump-frames", "DIR[:FIRST]", "save every frame from FIRST (default 1) as DIR/frame-NNNNN.png (as --screenshot)", $"{nameof(DumpFrames)}, {nameof(DumpFramesFrom)}", (o, v) =>
+        {
+            var colon = v?.LastIndexOf(':') ?? -1;
+            var first = 1;
+            if (string.IsNullOrWhiteSpace(v) || (colon > 0 && (!int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out first) || first < 1)))
+                return $"--dump-frames needs DIR or DIR:FIRST (a frame from 1), not '{v}'";
+            o.DumpFrames = colon > 0 ? v[..colon] : v;
+            o.DumpFramesFrom = first;
+            return null;
+        }),
+        Switch("--frame-stats", "print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit", nameof(FrameStats), o => o.FrameStats = true),
+        Switch("--verbose", "print the log's information lines here too (errors always are; the log file has both)", nameof(Verbose), o => o.Verbose = true),
+        new("--size", "WxH", "window size in pixels (default 1280x720)", $"{nameof(Width)}, {nameof(Height)}", (o, v) =>
+        {
+            var parts = v?.Split('x', 'X');
+            if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 180 || w > 8192 || h > 8192)
+                return $"--size needs WIDTHxHEIGHT (at least 320x180), not '{v}'";
+            o.Width = w; o.Height = h;
+            return null;
+        }),
+        new("--window", "STEPS", "change the window before given frames: FRAME:WxH, FRAME:full (toggle full\nscreen, as F11 does), FRAME:min, FRAME:restore, comma-separated", nameof(WindowSteps), (o, v) =>
+        {
+            var steps = Platform.WindowStep.ParseList(v, out var why);
+            if (steps == null) return $"--window: {why}";
+            o.WindowSteps = steps;
+            return null;
+        }),
+        new("--tip", "TEXT", "show TEXT as a tip once the main scene is up", nameof(Tip), (o, v) =>
+        {
+            o.Tip = v;
+            return string.IsNullOrEmpty(v) ? "--tip needs a text" : null;
+        }),
+        new("--open", "WHAT", $"open a screen once the lessons are loaded: {string.Join(", ", OpenOnStart.Screens.Keys.SkipLast(1))} or {OpenOnStart.Screens.Keys.Last()}", nameof(Open), (o, v) =>
+        {
+            o.Open = v;
+            return v == null || !OpenOnStart.Screens.ContainsKey(v) ? $"--open needs one of {string.Join(", ", OpenOnStart.Screens.Keys)}, not '{v}'" : null;
+        }),
+        new("--level-panel", "N", "open lesson N's content panel once the lessons are loaded", nameof(LevelPanel), (o, v) =>
+            LessonNumber("--level-panel", v, n => o.LevelPanel = n)),
+        new("--select-lesson", "N", "select lesson N on the map half a second after loading, as a tap on it would", nameof(SelectLesson), (o, v) =>
+            LessonNumber("--select-lesson", v, n => o.SelectLesson = n)),
+        Switch("--reward-video", "ask for a rewarded video once the lessons are loaded", nameof(RewardVideo), o => o.RewardVideo = true),
+        new("--study", "L[:I]", "open lesson L's study panel at its character I (from 0; default 0)", nameof(Study), (o, v) =>
+        {
+            var study = ParseStudy(v);
+            if (study == null) return $"--study needs LESSON or LESSON:INDEX (lesson from 1, index from 0), not '{v}'";
+            o.Study = study;
+            return null;
+        }),
+        Switch("--autoplay", "play the study steps by itself with the pointer (demos, QA)", nameof(AutoPlay), o => o.AutoPlay = true),
+        new("--write", "CHAR", "open the writing surface for CHAR (any character with stroke data)", nameof(Write), (o, v) =>
+        {
+            if (string.IsNullOrEmpty(v) || v.EnumerateRunes().Count() != 1) return $"--write needs one character, not '{v}'";
+            o.Write = v;
+            return null;
+        }),
+        Switch("--demo-writer", "open the stroke demonstration (四, 五, 留 in turn)", nameof(DemoWriter), o => o.DemoWriter = true),
+        new("--trace", "N[:F]", "with --write: write N strokes by pointer, then hold at F (0-1, default 0.5) along the next", $"{nameof(Trace)}, {nameof(TraceFraction)}", (o, v) =>
+        {
+            var parts = v?.Split(':');
+            var f = 0.5f;
+            if (parts is not { Length: 1 or 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 64
+                || (parts.Length == 2 && (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out f) || f is not (>= 0 and <= 1))))
+                return $"--trace needs STROKES or STROKES:FRACTION (0 to 64, 0 to 1), not '{v}'";
+            o.Trace = n;
+            o.TraceFraction = f;
+            return null;
+        })
+        { Needs = o => o.Trace != null && o.Write == null ? "--trace needs --write CHAR" : null },
+        new("--tap-start", "N", "with --write: tap the first stroke's start marker N times (misses when careful tracing is on)", nameof(TapStart), (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 9) return $"--tap-start needs a number from 1 to 9, not '{v}'";
+            o.TapStart = n;
+            return null;
+        })
+        { Needs = o => o.TapStart != null && (o.Write == null || o.Trace != null) ? "--tap-start needs --write CHAR and no --trace" : null },
+        Switch("--main-scene", "open the main scene directly, skipping the consent and splash screens\n(headless runs and the options that open a screen do so anyway)", nameof(MainSceneOnly), o => o.MainSceneOnly = true),
+        new("--balloon", "LEVEL", "open the balloon game of review lesson LEVEL once the main scene is up", nameof(Balloon), (o, v) =>
+            LessonNumber("--balloon", v, n => o.Balloon = n)),
+        Switch("--balloon-autoplay", "with --balloon: pop every balloon as it reaches the middle (demos, timing)", nameof(BalloonAutoplay), o => o.BalloonAutoplay = true) with
+        { Needs = o => o.BalloonAutoplay && o.Balloon == null ? BalloonNeeded : null },
+        new("--balloon-stars", "N", "with --balloon: start the star counter at N (0-19), to reach the finish sooner", nameof(BalloonStars), (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 19) return $"--balloon-stars needs a number from 0 to 19, not '{v}'";
+            o.BalloonStars = n;
+            return null;
+        })
+        { Needs = o => o.BalloonStars > 0 && o.Balloon == null ? BalloonNeeded : null },
+        new("--keys", "LIST", $"once the screen is up, press these keys a quarter second apart\n(comma-separated: {KeysOnStart.Names})", nameof(Keys), (o, v) =>
+        {
+            var keys = KeysOnStart.Parse(v);
+            if (keys == null) return $"--keys needs key names separated by commas ({KeysOnStart.Names}), not '{v}'";
+            o.Keys = keys;
+            return null;
+        }),
+        Switch("--help", "show this help", nameof(Help), o => o.Help = true) with { Aliases = ["-h"] },
+        Switch("--version", "print the app's version", nameof(Version), o => o.Version = true),
+    ];
 
-          --data-dir DIR     keep settings (progress) and logs in DIR
-          --headless         run without a window or sound (simulated 60 fps clock)
-          --frames N         run N frames, then exit cleanly
-          --screenshot FILE  save the last frame as a PNG (windowed; frames step a fixed 1/60 s)
-          --dump-frames DIR[:FIRST]  save every frame from FIRST (default 1) as DIR/frame-NNNNN.png (as --screenshot)
-          --frame-stats      print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit
-          --verbose          print the log's information lines here too (errors always are; the log file has both)
-          --size WxH         window size in pixels (default 1280x720)
-          --window STEPS     change the window before given frames: FRAME:WxH, FRAME:full (toggle full
-                             screen, as F11 does), FRAME:min, FRAME:restore, comma-separated
-          --tip TEXT         show TEXT as a tip once the main scene is up
-          --open WHAT        open a screen once the lessons are loaded: table, settings, ranking or login
-          --level-panel N    open lesson N's content panel once the lessons are loaded
-          --select-lesson N  select lesson N on the map half a second after loading, as a tap on it would
-          --reward-video     ask for a rewarded video once the lessons are loaded
-          --study L[:I]      open lesson L's study panel at its character I (from 0; default 0)
-          --autoplay         play the study steps by itself with the pointer (demos, QA)
-          --write CHAR       open the writing surface for CHAR (any character with stroke data)
-          --demo-writer      open the stroke demonstration (四, 五, 留 in turn)
-          --trace N[:F]      with --write: write N strokes by pointer, then hold at F (0-1, default 0.5) along the next
-          --tap-start N      with --write: tap the first stroke's start marker N times (misses when careful tracing is on)
-          --main-scene       open the main scene directly, skipping the consent and splash screens
-                             (headless runs and the options that open a screen do so anyway)
-          --balloon LEVEL    open the balloon game of review lesson LEVEL once the main scene is up
-          --balloon-autoplay with --balloon: pop every balloon as it reaches the middle (demos, timing)
-          --balloon-stars N  with --balloon: start the star counter at N (0-19), to reach the finish sooner
-          --keys LIST        once the screen is up, press these keys a quarter second apart
-                             (comma-separated: tab, backtab, left, right, up, down, enter, space, escape)
-          --help             show this help
-          --version          print the app's version
-        """;
+    private const string BalloonNeeded = "--balloon-autoplay and --balloon-stars need --balloon LEVEL";
+
+    // a switch takes no value and cannot be wrong
+    private static AppOption Switch(string name, string does, string sets, Action<AppOptions> set) =>
+        new(name, null, does, sets, (o, _) => { set(o); return null; });
+
+    private static string? LessonNumber(string name, string? v, Action<int> set)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) return $"{name} needs a lesson number, not '{v}'";
+        set(n);
+        return null;
+    }
+
+    private static readonly Dictionary<string, AppOption> ByName = All
+        .SelectMany(option => option.Aliases.Prepend(option.Name), (option, name) => (option, name))
+        .ToDictionary(p => p.name, p => p.option, StringComparer.Ordinal);
+
+    // the description starts in this column; a longer name and argument push it two spaces on
+    private const int DescriptionColumn = 19;
+
+    /// <summary>The --help text, made from <see cref="All"/>.</summary>
+    public static string Usage { get; } = MakeUsage();
+
+    private static string MakeUsage()
+    {
+        var text = new StringBuilder("Usage: Literacy [options]\n");
+        foreach (var option in All)
+        {
+            var head = option.Head.Length < DescriptionColumn ? option.Head.PadRight(DescriptionColumn) : option.Head + "  ";
+            var lines = option.Does.Split('\n');
+            text.Append('\n').Append("  ").Append(head).Append(lines[0]);
+            foreach (var more in lines.Skip(1)) text.Append('\n').Append(' ', 2 + DescriptionColumn).Append(more);
+        }
+        return text.ToString();
+    }
 
     /// <summary>Parses args; on a bad option returns null and a one-line message.</summary>
     public static AppOptions? Parse(string[] args, out string? error)
     {
         var o = new AppOptions();
-        error = null;
         for (var i = 0; i < args.Length; i++)
         {
-            var a = args[i];
-            string? Value()
+            if (!ByName.TryGetValue(args[i], out var option))
             {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                error = $"unknown option '{args[i]}' (see --help)";
+                return null;
             }
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--version":
-                    o.Version = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--main-scene":
-                    o.MainSceneOnly = true;
-                    break;
-                case "--autoplay":
-                    o.AutoPlay = true;
-                    break;
-                case "--demo-writer":
-                    o.DemoWriter = true;
-                    break;
-                case "--write":
-                {
-                    var v = Value();
-                    if (string.IsNullOrEmpty(v) || v.EnumerateRunes().Count() != 1)
-                    { error = $"--write needs one character, not '{v}'"; return null; }
-                    o.Write = v;
-                    break;
-                }
-                case "--trace":
-                {
-                    var v = Value();
-                    var parts = v?.Split(':');
-                    var f = 0.5f;
-                    if (parts is not { Length: 1 or 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 64
-                        || (parts.Length == 2 && (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out f) || f is not (>= 0 and <= 1))))
-                    { error = $"--trace needs STROKES or STROKES:FRACTION (0 to 64, 0 to 1), not '{v}'"; return null; }
-                    o.Trace = n;
-                    o.TraceFraction = f;
-                    break;
-                }
-                case "--tap-start":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 9)
-                    { error = $"--tap-start needs a number from 1 to 9, not '{v}'"; return null; }
-                    o.TapStart = n;
-                    break;
-                }
-                case "--dump-frames":
-                {
-                    var v = Value();
-                    var colon = v?.LastIndexOf(':') ?? -1;
-                    var first = 1;
-                    if (string.IsNullOrWhiteSpace(v) || (colon > 0 && (!int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out first) || first < 1)))
-                    { error = $"--dump-frames needs DIR or DIR:FIRST (a frame from 1), not '{v}'"; return null; }
-                    o.DumpFrames = colon > 0 ? v[..colon] : v;
-                    o.DumpFramesFrom = first;
-                    break;
-                }
-                case "--frame-stats":
-                    o.FrameStats = true;
-                    break;
-                case "--verbose":
-                    o.Verbose = true;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
-                    break;
-                case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
-                    break;
-                case "--tip":
-                    o.Tip = Value();
-                    if (string.IsNullOrEmpty(o.Tip)) { error = "--tip needs a text"; return null; }
-                    break;
-                case "--keys":
-                {
-                    var v = Value();
-                    var keys = KeysOnStart.Parse(v);
-                    if (keys == null) { error = $"--keys needs key names separated by commas ({KeysOnStart.Names}), not '{v}'"; return null; }
-                    o.Keys = keys;
-                    break;
-                }
-                case "--open":
-                    o.Open = Value();
-                    if (o.Open == null || !OpenOnStart.Screens.ContainsKey(o.Open))
-                    { error = $"--open needs one of {string.Join(", ", OpenOnStart.Screens.Keys)}, not '{o.Open}'"; return null; }
-                    break;
-                case "--reward-video":
-                    o.RewardVideo = true;
-                    break;
-                case "--level-panel":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    { error = $"--level-panel needs a lesson number, not '{v}'"; return null; }
-                    o.LevelPanel = n;
-                    break;
-                }
-                case "--window":
-                {
-                    var v = Value();
-                    var steps = Platform.WindowStep.ParseList(v, out var why);
-                    if (steps == null) { error = $"--window: {why}"; return null; }
-                    o.WindowSteps = steps;
-                    break;
-                }
-                case "--select-lesson":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    { error = $"--select-lesson needs a lesson number, not '{v}'"; return null; }
-                    o.SelectLesson = n;
-                    break;
-                }
-                case "--study":
-                {
-                    var v = Value();
-                    var study = ParseStudy(v);
-                    if (study == null) { error = $"--study needs LESSON or LESSON:INDEX (lesson from 1, index from 0), not '{v}'"; return null; }
-                    o.Study = study;
-                    break;
-                }
-                case "--balloon-autoplay":
-                    o.BalloonAutoplay = true;
-                    break;
-                case "--balloon-stars":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 19)
-                    { error = $"--balloon-stars needs a number from 0 to 19, not '{v}'"; return null; }
-                    o.BalloonStars = n;
-                    break;
-                }
-                case "--balloon":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    { error = $"--balloon needs a lesson number, not '{v}'"; return null; }
-                    o.Balloon = n;
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    { error = $"--frames needs a positive whole number, not '{v}'"; return null; }
-                    o.Frames = n;
-                    break;
-                }
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 180 || w > 8192 || h > 8192)
-                    { error = $"--size needs WIDTHxHEIGHT (at least 320x180), not '{v}'"; return null; }
-                    o.Width = w; o.Height = h;
-                    break;
-                }
-                default:
-                    error = $"unknown option '{a}' (see --help)";
-                    return null;
-            }
+            // an option's value is the next word unless that is an option itself
+            string? value = null;
+            if (option.Argument != null && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            error = option.Read(o, value);
+            if (error != null) return null;
         }
-        if (o.Trace != null && o.Write == null) { error = "--trace needs --write CHAR"; return null; }
-        if (o.TapStart != null && (o.Write == null || o.Trace != null)) { error = "--tap-start needs --write CHAR and no --trace"; return null; }
-        if ((o.BalloonAutoplay || o.BalloonStars > 0) && o.Balloon == null) { error = "--balloon-autoplay and --balloon-stars need --balloon LEVEL"; return null; }
-        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        // what an option needs of the others is checked once the whole line is read
+        foreach (var option in All)
+        {
+            error = option.Needs?.Invoke(o);
+            if (error != null) return null;
+        }
+        error = null;
         return o;
     }
 
@@ -285,4 +248,22 @@ public sealed class AppOptions
         if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out index)) return null;
         return (level, index);
     }
+}
+
+/// <summary>One launch option: its name, its argument, what it does, which fields it sets and how its value is checked.</summary>
+/// <param name="Name">The option as typed ("--size").</param>
+/// <param name="Argument">The form of its value as --help shows it ("WxH"); null for a switch, which takes none.</param>
+/// <param name="Does">What it does, as --help says it; a line break goes on in the description's column.</param>
+/// <param name="Sets">The fields of <see cref="AppOptions"/> it sets.</param>
+/// <param name="Read">Reads the value (null when missing) into the options; the one-line message when it is bad, else null.</param>
+public sealed record AppOption(string Name, string? Argument, string Does, string Sets, Func<AppOptions, string?, string?> Read)
+{
+    /// <summary>Checked once the whole command line is read: what this option needs of the others, as a one-line message, or null.</summary>
+    public Func<AppOptions, string?>? Needs { get; init; }
+
+    /// <summary>Other names for the same option ("-h").</summary>
+    public IReadOnlyList<string> Aliases { get; init; } = [];
+
+    /// <summary>The name with its argument ("--size WxH"), as --help and the README show it.</summary>
+    public string Head => Argument == null ? Name : Name + " " + Argument;
 }

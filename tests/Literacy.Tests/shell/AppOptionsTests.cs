@@ -23,6 +23,38 @@ public class AppOptionsTests
         Assert.Equal(2, Program.Main(args));
     }
 
+    public static TheoryData<string> OptionsWithValues => new(AppOptions.All.Where(o => o.Argument != null).Select(o => o.Name));
+
+    [Theory]
+    [MemberData(nameof(OptionsWithValues))]
+    public void An_option_without_its_value_names_itself_and_leaves_the_next_option_unread(string name)
+    {
+        foreach (var args in new[] { new[] { name }, [name, "--headless"] })
+        {
+            Assert.Null(AppOptions.Parse(args, out var error));
+            Assert.StartsWith(name, error);
+            Assert.DoesNotContain('\n', error!);
+        }
+    }
+
+    [Fact]
+    public void The_readme_table_lists_every_option_with_its_argument_and_no_other()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Literacy.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var lines = File.ReadAllLines(Path.Combine(root.FullName, "README.md"));
+        var section = Array.IndexOf(lines, "## Command-line options");
+        Assert.True(section >= 0, "the README has no \"## Command-line options\" section");
+        // the first cell of each row: `--size WxH`
+        var listed = lines.Skip(section + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| `-", StringComparison.Ordinal)).Select(l => l.Split('`')[1]).ToList();
+        var options = AppOptions.All.Select(o => o.Head).ToList();
+        Assert.Equal([], options.Except(listed));
+        Assert.Equal([], listed.Except(options));
+        Assert.Equal(listed.Count, listed.Distinct().Count());
+    }
+
     [Fact]
     public void Good_command_line_is_read_in_full()
     {

@@ -2,8 +2,8 @@ using Literacy.Platform;
 
 namespace Literacy;
 
-/// <summary>Presses keys one by one once the lessons are loaded and the screen has settled (the --keys option, for a look at the keyboard focus).</summary>
-internal sealed class KeysOnStart : Component
+/// <summary>Presses keys one by one once the main scene is ready and the screen has settled (the --keys option, for a look at the keyboard focus).</summary>
+internal static class KeysOnStart
 {
     private const float SettleSeconds = 1.5f;
     private const float Spacing = 0.25f;
@@ -15,10 +15,6 @@ internal sealed class KeysOnStart : Component
     };
 
     public static string Names => string.Join(", ", ByName.Keys);
-
-    public IReadOnlyList<Key> Keys = [];
-    private float _waited;
-    private int _next;
 
     /// <summary>The keys of a comma-separated list, or null when a name is unknown or the list is empty.</summary>
     public static IReadOnlyList<Key>? Parse(string? list)
@@ -35,16 +31,14 @@ internal sealed class KeysOnStart : Component
 
     public static void Add(Engine engine, IReadOnlyList<Key> keys)
     {
-        var host = new SceneObject(engine, "KeysOnStart") { KeepAlive = true };
-        host.AddComponent<KeysOnStart>().Keys = keys;
-    }
-
-    protected override void Update()
-    {
-        if (LiteracyManager.Instance?.IsLoaded != true) return;
-        _waited += Time.Delta;
-        if (_waited < SettleSeconds + _next * Spacing) return;
-        Engine.Input.PressKey(Keys[_next++]); // read with the next frame's input
-        if (_next >= Keys.Count) Owner.Destroy();
+        var waited = 0f;
+        var next = 0;
+        MainSceneReady.Of(engine).EachFrameUntil("--keys", () =>
+        {
+            waited += engine.Time.Delta;
+            if (waited < SettleSeconds + next * Spacing) return false;
+            engine.Input.PressKey(keys[next++]); // read with the next frame's input
+            return next >= keys.Count;
+        });
     }
 }
