@@ -286,8 +286,7 @@ public sealed class ParentCorner : Component
         var corner = new ParentCorner();
         var title = Theme.Element("textTitle", root, new Vector2(800, 90), new Vector2(0, 480));
         Theme.Label(title, "家长中心", Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
         Theme.Bind(close, corner.OnBtnClose);
 
         BuildReport(root, corner);

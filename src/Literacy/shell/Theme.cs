@@ -179,6 +179,14 @@ public static class Theme
         return btn;
     }
 
+    /// <summary>The close button of a full-screen panel, a little in from the canvas's top right corner.</summary>
+    public static Button ScreenCloseButton(SceneObject screen)
+    {
+        var close = CloseButton(screen);
+        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        return close;
+    }
+
     /// <summary>
     /// The one way a screen binds a button: a tap calls action. A button that is not there (never
     /// built, or already destroyed) throws, naming it, rather than leaving a button that does nothing.

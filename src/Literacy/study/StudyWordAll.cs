@@ -252,8 +252,7 @@ public sealed class StudyWordAll : Component, IStudyPanel
         picture.RaycastTarget = false;
         window.SetActive(false);
 
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
 
         var all = root.AddComponent<StudyWordAll>();
         all.background = backdrop;

@@ -80,8 +80,7 @@ public static class WriteWordLayout
     {
         var root = new SceneObject(parent.Engine, name, parent) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         root.AddComponent<Image>().Color = Theme.Paper;
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
         Theme.Bind(close, root.Destroy);
         return root;
     }

@@ -43,4 +43,15 @@ public class ButtonBindingTests
         btn.Click();
         Assert.Equal([7, 0], got);
     }
+
+    [Fact]
+    public void A_screen_whose_template_lost_its_button_logs_an_error_naming_the_element()
+    {
+        Literacy.Testing.ExpectedErrors.Allow("has no button to bind");
+        using var app = new TestApp();
+        var cell = new SceneObject(app.Engine, "itemLiteracyTableListWord", app.Engine.Find(Theme.CanvasName));
+        cell.AddComponent<itemLiteracyTableListWord>(); // binds its own button when it starts
+        app.Advance(0.05f);
+        Assert.Contains(Log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("Canvas/itemLiteracyTableListWord has no button to bind"));
+    }
 }

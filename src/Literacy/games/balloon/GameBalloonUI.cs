@@ -161,8 +161,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         var count = Theme.Element("textStarNum", root, new Vector2(260, 70), new Vector2(40, 482));
         var text = Theme.Label(count, "0/20", 58, Theme.Ink, TextAlign.MiddleCenter, true);
 
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
 
         var ui = new GameBalloonUI { ItemGameStudyPrefab = label, nodeStar = star, textStarNum = text, barFill = fill, starSound = root.AddComponent<AudioPlayer>(), btnClose = close };
         root.AddComponent(ui);
