@@ -212,8 +212,7 @@ public static class Theme
     }
 
     // the binder belongs to the start-up scene; a screen opened on its own (tests, QA) makes one
-    private static EventListen Binder(Engine engine) =>
-        EventListen.Instance is { IsDestroyed: false } live ? live : EventListen.Ensure(engine);
+    private static EventListen Binder(Engine engine) => EventListen.Ensure(engine);
 }
 
 /// <summary>A screen asked for a UI element its template does not have.</summary>

@@ -34,7 +34,7 @@ public class ButtonBindingTests
     public void A_button_binds_even_when_the_start_up_binder_is_gone()
     {
         using var app = new TestApp();
-        EventListen.Instance!.Owner.Destroy();
+        AppRun.Of(app.Engine).Binder!.Owner.Destroy();
         app.Advance(0.02f);
         var btn = new SceneObject(app.Engine, "b", app.Engine.Find(Theme.CanvasName)).AddComponent<Button>();
         var got = new List<int>();
