@@ -23,7 +23,7 @@ public sealed class SaveNotice : Component
     protected override void Update()
     {
         var ui = UIManager.Instance;
-        if (_canvas == null || !_canvas.IsAlive) _canvas = Engine.Find("Canvas");
+        if (_canvas == null || !_canvas.IsAlive) _canvas = Engine.Find(Theme.CanvasName);
         var canvas = _canvas;
         if (ui == null || canvas == null) return;
         if (!_toldSetAside && Store.StartedFromDefaults)

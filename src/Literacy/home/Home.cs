@@ -43,13 +43,7 @@ public sealed class Home : Component
         textStarNum.Content = (Manager?.starNum ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         initLevelUI();
         initRoleUI();
-        Bind(btnSZB, OnBtnSZB);
-    }
-
-    internal static void Bind(Button btn, BtnEventListen action)
-    {
-        if (EventListen.Instance != null) EventListen.Instance.RegisterBtnEvent(btn, action);
-        else btn.AddListener(() => action());
+        Theme.Bind(btnSZB, OnBtnSZB);
     }
 
     public void initLevelUI()

@@ -3,73 +3,7 @@ using Literacy.Platform;
 
 namespace Literacy;
 
-/// <summary>Small drawn icons of the home screen: no image files, crisp at any size.</summary>
-public abstract class IconGraphic : Graphic
-{
-    protected IconGraphic() => RaycastTarget = false;
-
-    /// <summary>Half the smaller side of the rect: icons are drawn in a square around the centre.</summary>
-    protected float R => MathF.Min(Owner.Size.X, Owner.Size.Y) / 2f;
-
-    protected static void Polygon(IUIPainter p, ReadOnlySpan<Vector2> ring, Rgba color)
-    {
-        // a fan from the centre point (every icon polygon here is star-shaped around it)
-        var verts = new Vector2[ring.Length + 1];
-        var c = Vector2.Zero;
-        foreach (var v in ring) c += v;
-        verts[0] = c / ring.Length;
-        ring.CopyTo(verts.AsSpan(1));
-        var idx = new int[ring.Length * 3];
-        for (var i = 0; i < ring.Length; i++)
-        {
-            idx[i * 3] = 0;
-            idx[i * 3 + 1] = 1 + i;
-            idx[i * 3 + 2] = 1 + (i + 1) % ring.Length;
-        }
-        p.Triangles(verts, idx, color);
-    }
-}
-
-/// <summary>A plump five-pointed star in the star colour with a darker rim.</summary>
-public sealed class StarGlyph : IconGraphic
-{
-    public StarGlyph() => Color = Theme.Star;
-
-    public static Vector2[] Points(float outer, float inner, Vector2 centre)
-    {
-        var pts = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = MathF.PI / 2 + i * MathF.PI / 5;
-            var r = i % 2 == 0 ? outer : inner;
-            pts[i] = centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-        return pts;
-    }
-
-    public override void Draw(IUIPainter p, float alpha)
-    {
-        var r = R;
-        Polygon(p, Points(r, r * 0.5f, Vector2.Zero), Rgba.Hex("#E8A317") with { A = alpha * Alpha });
-        Polygon(p, Points(r * 0.8f, r * 0.4f, new Vector2(0, r * 0.02f)), Tint(alpha));
-        p.FillEllipse(-r * 0.18f, r * 0.2f, r * 0.12f, r * 0.08f, new Rgba(1, 1, 1, 0.55f * alpha * Alpha));
-    }
-}
-
-/// <summary>A small padlock: grey body, white shackle.</summary>
-public sealed class PadlockGlyph : IconGraphic
-{
-    public override void Draw(IUIPainter p, float alpha)
-    {
-        var w = Owner.Size.X;
-        var h = Owner.Size.Y;
-        var a = alpha * Alpha;
-        var body = Rgba.Hex("#7D8496") with { A = a };
-        p.StrokeEllipse(0, h * 0.08f, w * 0.28f, h * 0.3f, w * 0.11f, Rgba.Hex("#EEF0F5") with { A = a });
-        p.FillRoundedRect(-w / 2, -h / 2, w, h * 0.58f, w * 0.16f, body);
-        p.FillEllipse(0, -h * 0.22f, w * 0.09f, w * 0.09f, Rgba.Hex("#EEF0F5") with { A = a });
-    }
-}
+// The home screen's own icons; the shared ones (star, padlock) are in shell/ui/Glyphs.cs.
 
 /// <summary>A soft white cloud made of overlapping puffs.</summary>
 public sealed class CloudGlyph : IconGraphic

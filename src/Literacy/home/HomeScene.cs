@@ -64,10 +64,7 @@ public static class HomeScene
         var levelUIManager = Theme.Element("levelUIManager", root, Vector2.Zero);
 
         var pill = Theme.Element("starNum", root, new Vector2(260, 96), new Vector2(-960 + 60 + 130, 540 - 44 - 48));
-        var pillImg = Theme.PaperCard(pill);
-        pillImg.CornerRadius = -1;
-        pillImg.BorderColor = Theme.Star;
-        pillImg.BorderWidth = 4;
+        Theme.PaperCard(pill, -1).Bordered(Theme.Star, 4);
         var star = Theme.Element("nodeStar", pill, new Vector2(84, 84), new Vector2(-80, 2));
         star.AddComponent<StarGlyph>();
         var count = Theme.Element("textStarNum", pill, new Vector2(140, 90), new Vector2(40, 0));
@@ -80,9 +77,9 @@ public static class HomeScene
         home.btnRank = RoundButton(root, "btnRank", 1, new TrophyIcon());
         home.btnSetting = RoundButton(root, "btnSetting", 2, new GearIcon());
         home.btnSZB = RoundButton(root, "btnSZB", 3, new TableIcon());
-        Home.Bind(home.btnSetting, home.OnBtnSetting);
-        Home.Bind(home.btnRank, home.OnBtnRank);
-        Home.Bind(home.btnAvatar, home.OnBtnAvatar);
+        Theme.Bind(home.btnSetting, home.OnBtnSetting);
+        Theme.Bind(home.btnRank, home.OnBtnRank);
+        Theme.Bind(home.btnAvatar, home.OnBtnAvatar);
         return home;
     }
 
@@ -92,8 +89,7 @@ public static class HomeScene
         const float size = 118f;
         var o = Theme.Element(name, parent, new Vector2(size, size), new Vector2(960 - 50 - size / 2 - slot * (size + 30), 540 - 44 - size / 2 + 10));
         var img = Theme.Disc(o, Theme.Primary, Rgba.White, 5, 0.18f, 6, 14, takesHits: true);
-        var btn = o.AddComponent<Button>();
-        btn.PressScale = Theme.PressScale;
+        var btn = Theme.PressButton(o);
         var glyph = Theme.Element("icon", o, new Vector2(size * 0.56f, size * 0.56f));
         glyph.AddComponent(icon);
         return btn;

@@ -28,8 +28,7 @@ public sealed class ItemLevelContentStudyPrefab : Component
 
     protected override void Start()
     {
-        var btn = Owner.GetComponent<Button>();
-        if (btn != null) EventListen.Ensure(Engine).RegisterBtnEvent(btn, OnBtnTouch);
+        Theme.Bind(Theme.ButtonOn(Owner), OnBtnTouch);
     }
 
     public void initData(Character data, LevelData levelData, int index)
@@ -118,53 +117,33 @@ public sealed class ItemLevelContentStudyPrefab : Component
         ui?.showTips("先学前面的字吧!!!");
     }
 
-    /// <summary>A rounded box (radius -1: a pill) that lets touches through unless it should take them.</summary>
-    internal static Image Box(SceneObject o, Rgba color, float radius, bool hits = false)
-    {
-        var img = o.AddComponent<Image>();
-        img.Shape = ImageShape.Rounded;
-        img.CornerRadius = radius;
-        img.Color = color;
-        img.RaycastTarget = hits;
-        return img;
-    }
-
     /// <summary>The cell: a white rounded square with the character, its border, star, lock overlay and ad mark.</summary>
     internal static SceneObject Build(SceneObject? parent)
     {
         var size = new Vector2(CellSize, CellSize);
         var root = new SceneObject(parent!.Engine, "ItemLevelContentStudyPrefab", parent) { Size = size };
         var bgObj = Theme.Element("imageBg", root, size);
-        var bg = Box(bgObj, Rgba.White, 34, hits: true);
-        bg.ShadowColor = new Rgba(0, 0, 0, 0.14f);
-        bg.ShadowOffset = new Vector2(0, -6);
-        bg.ShadowSoftness = 16;
+        var bg = Theme.RoundedBox(bgObj, Rgba.White, 34).Shadowed(Theme.Shadows.Tile);
         var textObj = Theme.Element("textWord", root, size);
         var text = Theme.Label(textObj, "", 112, Theme.Ink, TextAlign.MiddleCenter, true);
 
         var border = Theme.Element("starBorder", root, size);
-        var ring = Box(border, Rgba.Clear, 34);
-        ring.BorderColor = Theme.Done;
-        ring.BorderWidth = 7;
+        Theme.RoundedBox(border, Rgba.Clear, 34, Theme.Done, 7).Decorative();
 
         // the veil reaches over the border, so a locked cell reads as locked, not as open
         var noStudy = Theme.Element("levelNoStudy", root, size + new Vector2(10, 10));
-        Box(noStudy, Theme.Locked, 38);
+        Theme.RoundedBox(noStudy, Theme.Locked, 38).Decorative();
         Theme.Element("padlock", noStudy, new Vector2(64, 76)).AddComponent<PadlockGlyph>();
 
         var star = Theme.Element("starStudy", root, new Vector2(64, 64), new Vector2(CellSize / 2 - 14, CellSize / 2 - 14));
         star.AddComponent<StarGlyph>();
 
         var ad = Theme.Element("adLockNode", root, new Vector2(150, 48), new Vector2(0, -CellSize / 2 + 4));
-        var badge = Box(ad, Theme.Primary, -1);
-        badge.ShadowColor = new Rgba(0, 0, 0, 0.15f);
-        badge.ShadowOffset = new Vector2(0, -3);
-        badge.ShadowSoftness = 8;
+        Theme.RoundedBox(ad, Theme.Primary, -1).Shadowed(new ShadowStyle(0.15f, 3, 8)).Decorative();
         Theme.Element("play", ad, new Vector2(26, 26), new Vector2(-42, 0)).AddComponent<PlayGlyph>().Color = Rgba.White;
         Theme.Label(Theme.Element("Text", ad, new Vector2(90, 48), new Vector2(14, 0)), "解锁", 28, Rgba.White, TextAlign.MiddleCenter, true);
 
-        var btn = root.AddComponent<Button>();
-        btn.PressScale = Theme.PressScale;
+        Theme.PressButton(root);
         var cell = root.AddComponent<ItemLevelContentStudyPrefab>();
         cell.textWord = text;
         cell.imageBg = bg;

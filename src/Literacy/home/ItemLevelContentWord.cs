@@ -20,15 +20,7 @@ public sealed class ItemLevelContentWord : Component
     internal static SceneObject Build(SceneObject? parent)
     {
         var root = new SceneObject(parent!.Engine, "ItemLevelContentWord", parent) { Size = new Vector2(CellSize, CellSize) };
-        var bubble = root.AddComponent<Image>();
-        bubble.Shape = ImageShape.Ellipse;
-        bubble.Color = Rgba.White;
-        bubble.BorderColor = Theme.Primary.WithAlpha(0.55f);
-        bubble.BorderWidth = 4;
-        bubble.ShadowColor = new Rgba(0, 0, 0, 0.10f);
-        bubble.ShadowOffset = new Vector2(0, -4);
-        bubble.ShadowSoftness = 10;
-        bubble.RaycastTarget = false;
+        Theme.Ellipse(root, Rgba.White).Bordered(Theme.Primary.WithAlpha(0.55f), 4).Shadowed(new ShadowStyle(0.10f, 4, 10)).Decorative();
         var text = Theme.Element("textWord", root, root.Size);
         var item = root.AddComponent<ItemLevelContentWord>();
         item.textWord = Theme.Label(text, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true);

@@ -120,17 +120,12 @@ public sealed class ItemLevelUIItem : Component
         var item = root.AddComponent<ItemLevelUIItem>();
 
         var study = Theme.Element("levelStudy", root, new Vector2(Size, Size));
-        var bubble = study.AddComponent<Image>();
-        bubble.Shape = ImageShape.Ellipse;
-        bubble.Color = Theme.Paper;
-        bubble.BorderColor = Rgba.Hex("#FFD29A");
-        bubble.BorderWidth = 5;
+        var bubble = Theme.Ellipse(study, Theme.Paper).Bordered(Rgba.Hex("#FFD29A"), 5);
+        // a blue-grey shadow: the bubbles float on the sky, where a grey one would look dirty
         bubble.ShadowColor = new Rgba(0.1f, 0.2f, 0.35f, 0.22f);
         bubble.ShadowOffset = new Vector2(0, -6);
         bubble.ShadowSoftness = 14;
-        var studyButton = study.AddComponent<Button>();
-        studyButton.PressScale = Theme.PressScale;
-        studyButton.AddListener(item.OnBtnStudy);
+        Theme.Bind(Theme.PressButton(study), item.OnBtnStudy);
         study.AddComponent<PointerDownAction>().Action = item.OnBtnStudyEnter;
         study.AddComponent<Animator>().Controller = PressPose.Controller;
         study.AddComponent<PressPose>().Kind = PressPose.Motion.Pulse;
@@ -138,21 +133,13 @@ public sealed class ItemLevelUIItem : Component
         var textStudy = Theme.Label(text, "", 60, Theme.Ink, TextAlign.MiddleCenter, true);
 
         var star = Theme.Element("StarBorder", root, new Vector2(Size + 14, Size + 14));
-        var ring = star.AddComponent<Image>();
-        ring.Shape = ImageShape.Ellipse;
-        ring.Color = Rgba.Clear;
-        ring.BorderColor = Theme.Star;
-        ring.BorderWidth = 8;
-        ring.RaycastTarget = false;
+        Theme.Ring(star, Theme.Star, 8);
         var badge = Theme.Element("star", star, new Vector2(46, 46), new Vector2(38, 38));
         badge.AddComponent<StarGlyph>();
 
         var locked = Theme.Element("levelNoStudy", root, new Vector2(Size, Size));
-        var veil = locked.AddComponent<Image>();
-        veil.Shape = ImageShape.Ellipse;
-        veil.Color = Theme.Locked;
-        var lockButton = locked.AddComponent<Button>();
-        lockButton.AddListener(item.OnBtnNoStudyTip);
+        Theme.Ellipse(locked, Theme.Locked);
+        Theme.Bind(locked.AddComponent<Button>(), item.OnBtnNoStudyTip);
         locked.AddComponent<Animator>().Controller = PressPose.Controller;
         locked.AddComponent<PressPose>().Kind = PressPose.Motion.Shake;
         var padlock = Theme.Element("padlock", locked, new Vector2(42, 46), new Vector2(30, -30));

@@ -25,7 +25,7 @@ public sealed class ItemLevelUIPrefab : Component
     public void initData(LevelData level)
     {
         levelData = level;
-        Home.Bind(btnLevel, OnBtnLevel);
+        Theme.Bind(btnLevel, OnBtnLevel);
         initUI();
     }
 

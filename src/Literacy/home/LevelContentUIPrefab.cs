@@ -39,9 +39,8 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
 
     protected override void Start()
     {
-        var binder = EventListen.Ensure(Engine);
-        binder.RegisterBtnEvent(btnClose, OnBtnClose);
-        binder.RegisterBtnEvent(mBtnLock, OnBtnLock);
+        Theme.Bind(btnClose, OnBtnClose);
+        Theme.Bind(mBtnLock, OnBtnLock);
         UINotificationCenter.Instance().AddEventHandler(UIModelNotificationCenter.VideoAds, VideoAdsFinish);
         card.LocalScale = new Vector3(0.9f);
         card.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
@@ -201,7 +200,7 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
         wordTemplate.Builder = ItemLevelContentWord.Build;
         wordTemplate.SetActive(false);
         var shelf = Theme.Element("shelf", card, new Vector2(CardWidth - 140, 250), new Vector2(0, -30));
-        ItemLevelContentStudyPrefab.Box(shelf, Rgba.Hex("#FCEBCB"), 40);
+        Theme.RoundedBox(shelf, Rgba.Hex("#FCEBCB"), 40).Decorative();
         var studyContent = Theme.Element("levelStudyWordContent", card, new Vector2(CardWidth - 120, ItemLevelContentStudyPrefab.CellSize), new Vector2(0, -30));
         var studyTemplate = ItemLevelContentStudyPrefab.Build(studyContent);
         studyTemplate.Builder = ItemLevelContentStudyPrefab.Build;

@@ -169,7 +169,7 @@ public sealed class ParentCorner : Component
 
     private static void SetToggle(Image img, Text text, bool on)
     {
-        img.Color = on ? Theme.Done : Rgba.Hex("#B8BCC8");
+        img.Color = on ? Theme.Done : Theme.Idle;
         text.Content = on ? "开" : "关";
     }
 
@@ -284,15 +284,13 @@ public sealed class ParentCorner : Component
         var root = new SceneObject(engine, "ParentCorner", parent) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         root.AddComponent<Image>().Color = Theme.Paper;
         var corner = new ParentCorner();
-        var listen = EventListen.Instance ?? EventListen.Ensure(engine);
         var title = Theme.Element("textTitle", root, new Vector2(800, 90), new Vector2(0, 480));
         Theme.Label(title, "家长中心", Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
-        listen.RegisterBtnEvent(close, corner.OnBtnClose);
+        var close = Theme.ScreenCloseButton(root);
+        Theme.Bind(close, corner.OnBtnClose);
 
         BuildReport(root, corner);
-        BuildSettings(root, corner, listen);
+        BuildSettings(root, corner);
         corner.samplePlayer = root.AddComponent<AudioPlayer>();
         root.AddComponent(corner);
         root.AddComponent<EscapeToClose>().OnEscape = corner.OnBtnClose;
@@ -376,7 +374,7 @@ public sealed class ParentCorner : Component
         corner.textWords.LineSpacing = 1.3f;
     }
 
-    private static void BuildSettings(SceneObject root, ParentCorner corner, EventListen listen)
+    private static void BuildSettings(SceneObject root, ParentCorner corner)
     {
         var panel = Theme.Element("settings", root, new Vector2(520, 900), new Vector2(660, -40));
         Theme.PaperCard(panel).Color = Rgba.White;
@@ -388,7 +386,7 @@ public sealed class ParentCorner : Component
             Label(panel, "text" + name, caption, 34, new Vector2(260, 70), new Vector2(-90, y), bold: true);
             var o = Theme.Element("btn" + name, panel, new Vector2(140, 70), new Vector2(150, y));
             var btn = Theme.PillButton(o, "", Theme.Done);
-            listen.RegisterBtnEvent(btn, onClick);
+            Theme.Bind(btn, onClick);
             var text = Theme.Label(Theme.Element("Text", o, o.Size), "关", 34, Rgba.White, TextAlign.MiddleCenter, true);
             return (o.GetComponent<Image>()!, text);
         }
@@ -398,9 +396,9 @@ public sealed class ParentCorner : Component
             Label(panel, "text" + name + "Caption", caption, 34, new Vector2(260, 60), new Vector2(-90, y + 40), bold: true);
             var value = Label(panel, "text" + name, "100%", 30, new Vector2(140, 60), new Vector2(150, y + 40), TextAlign.MiddleCenter);
             var minus = Theme.Element("btn" + name + "Down", panel, new Vector2(76, 76), new Vector2(-170, y - 30));
-            listen.RegisterBtnEvent(Theme.PillButton(minus, "−", Theme.Secondary, 48), onStep, -VolumeStep);
+            Theme.Bind(Theme.PillButton(minus, "−", Theme.Secondary, 48), onStep, -VolumeStep);
             var plus = Theme.Element("btn" + name + "Up", panel, new Vector2(76, 76), new Vector2(170, y - 30));
-            listen.RegisterBtnEvent(Theme.PillButton(plus, "+", Theme.Secondary, 48), onStep, VolumeStep);
+            Theme.Bind(Theme.PillButton(plus, "+", Theme.Secondary, 48), onStep, VolumeStep);
             var bar = Theme.Element("bar" + name, panel, new Vector2(VolumeBar, 22), new Vector2(0, y - 30));
             Theme.RoundedBox(bar, Theme.PaperDeep, -1).RaycastTarget = false;
             var fill = Theme.Element("fill", bar, new Vector2(VolumeBar, 22), new Vector2(-VolumeBar / 2, 0));
@@ -428,7 +426,7 @@ public sealed class ParentCorner : Component
         field.Submitted += _ => corner.OnBtnSave();
         corner.inputFolder = field;
         var save = Theme.Element("btnSave", panel, new Vector2(300, 80), new Vector2(0, top - 800));
-        listen.RegisterBtnEvent(Theme.PillButton(save, SaveCaption, Theme.Primary, 34), corner.OnBtnSave);
+        Theme.Bind(Theme.PillButton(save, SaveCaption, Theme.Primary, 34), corner.OnBtnSave);
         corner.textSaveResult = Label(panel, "textSaveResult", "", 22, new Vector2(480, 60), new Vector2(0, top - 868), TextAlign.MiddleCenter);
     }
 }

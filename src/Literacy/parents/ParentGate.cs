@@ -86,19 +86,18 @@ public sealed class ParentGate : Component
         field.Label = Theme.Label(value, "", 60, Theme.Ink, TextAlign.MiddleCenter, true);
         gate.inputAnswer = field;
 
-        var listen = EventListen.Instance ?? EventListen.Ensure(popup.Engine);
         const float key = 116, pitch = 130;
         for (var i = 0; i < 12; i++)
         {
             var (col, row) = (i % 3, i / 3);
             var pos = new Vector2((col - 1) * pitch * 1.3f, 50 - row * pitch);
             var o = Theme.Element(i switch { 9 => "btnDelete", 11 => "btnOk", _ => "btnDigit" + (i == 10 ? 0 : i + 1) }, card, new Vector2(i == 11 ? key * 1.3f : key, key), pos);
-            if (i == 9) listen.RegisterBtnEvent(Theme.PillButton(o, "删除", Theme.Secondary, Theme.BodySize), gate.OnBtnDelete);
-            else if (i == 11) listen.RegisterBtnEvent(Theme.PillButton(o, "确定", Theme.Done, Theme.BodySize + 4), gate.OnBtnOk);
+            if (i == 9) Theme.Bind(Theme.PillButton(o, "删除", Theme.Secondary, Theme.BodySize), gate.OnBtnDelete);
+            else if (i == 11) Theme.Bind(Theme.PillButton(o, "确定", Theme.Done, Theme.BodySize + 4), gate.OnBtnOk);
             else
             {
                 var digit = i == 10 ? 0 : i + 1;
-                listen.RegisterBtnEvent(Theme.PillButton(o, digit.ToString(CultureInfo.InvariantCulture), Theme.Primary, 56), gate.OnBtnDigit, digit);
+                Theme.Bind(Theme.PillButton(o, digit.ToString(CultureInfo.InvariantCulture), Theme.Primary, 56), gate.OnBtnDigit, digit);
             }
         }
         return popup.Owner;

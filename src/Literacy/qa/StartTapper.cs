@@ -20,8 +20,8 @@ public sealed class StartTapper : Component
     protected override void Update()
     {
         if (Taps <= 0 && !_down) { Owner.Destroy(); return; }
-        _reader ??= Engine.Find("Canvas")?.GetComponentInChildren<ReadSVGPrefab>();
-        var canvas = Engine.Find("Canvas")?.GetComponent<Canvas>();
+        _reader ??= Engine.Find(Theme.CanvasName)?.GetComponentInChildren<ReadSVGPrefab>();
+        var canvas = Engine.Find(Theme.CanvasName)?.GetComponent<Canvas>();
         if (_reader == null || canvas == null || _reader.IsDestroyed) return;
         if (_wait > 0) { _wait -= Time.Delta; return; }
         var at = Vector3.Transform(Vector3.Zero, canvas.RelativeMatrix(_reader.imageStart));

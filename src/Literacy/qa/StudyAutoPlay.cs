@@ -50,7 +50,7 @@ public sealed class StudyAutoPlay : Component
         foreach (var b in listen.itemBtnWordArr)
             if (b.IsWaiting && !b.IsPlaced && (next == null || b.m_index > next.m_index)) next = b;
         if (next == null) return;
-        var canvas = Engine.Find("Canvas")?.GetComponent<Canvas>();
+        var canvas = Engine.Find(Theme.CanvasName)?.GetComponent<Canvas>();
         if (canvas == null) return;
         Press(canvas.ScreenPointOf(next.Owner));
     }

@@ -123,7 +123,7 @@ public sealed class LoadScene : Component
         EventListen.Ensure(engine);
         KeyboardFocus.Ensure(engine).RingColor = Theme.Primary;
         AD.Ensure(engine);
-        var canvas = new SceneObject(engine, "Canvas") { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        var canvas = new SceneObject(engine, Theme.CanvasName) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();
         var screen = new SceneObject(engine, "LoadScene", canvas) { Size = canvas.Size };
         var bg = LoadingLook.Build(screen, "imgLoadBg");

@@ -60,7 +60,7 @@ public sealed class LoginPrefab : Component
         login.inputFieldName = Field(card, "inputFieldName", "手机号", "请输入11位手机号", 150, InputContent.Digits, 11);
         login.inputFieldPassword = Field(card, "inputFieldPassword", "密码", "请输入密码", 20, InputContent.Password, 32);
         var btn = Theme.Element("btnLogin", card, new Vector2(460, 100), new Vector2(0, -130));
-        (EventListen.Instance ?? EventListen.Ensure(popup.Engine)).RegisterBtnEvent(Theme.PillButton(btn, "登录", Theme.Primary, Theme.BodySize + 4), login.reqLogin);
+        Theme.Bind(Theme.PillButton(btn, "登录", Theme.Primary, Theme.BodySize + 4), login.reqLogin);
         PopupLook.Note(card, "不登录也可以学习", -255);
         return popup.Owner;
     }

@@ -14,7 +14,7 @@ public static class MainScene
         // already made and started by the start-up screen when it ran; opened directly, the SDK
         // starts here only once the parent has agreed on some earlier start
         AD.Ensure(engine, startSdk: LoadScene.ConsentGiven(engine.Settings));
-        var canvas = new SceneObject(engine, "Canvas") { Size = new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
+        var canvas = new SceneObject(engine, Theme.CanvasName) { Size = new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();
         var manager = new SceneObject(engine, "LiteracyManager");
         var controller = manager.AddComponent<LiteracyManager>();

@@ -16,7 +16,7 @@ internal static class PopupLook
         var titleObj = Theme.Element("textTitle", card, new Vector2(cardSize.X - 200, 90), new Vector2(0, cardSize.Y / 2 - 75));
         Theme.Label(titleObj, title, Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
         var close = Theme.CloseButton(card);
-        close.AddListener(popup.Close);
+        Theme.Bind(close, popup.Close);
         root.AddComponent<EscapeToClose>().OnEscape = popup.Close;
         return (popup, card, close);
     }

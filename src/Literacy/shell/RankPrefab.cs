@@ -39,9 +39,7 @@ public sealed class RankPrefab : Component
             var tile = Theme.Element("tile" + i, card, new Vector2(300, 360), new Vector2((i - 1) * 330f, -40));
             Theme.RoundedBox(tile, Rgba.White, Theme.PaperRadius, tiles[i].Color, 6);
             var medal = Theme.Element("imgMedal", tile, new Vector2(190, 190), new Vector2(0, 50));
-            var disc = medal.AddComponent<Image>();
-            disc.Shape = ImageShape.Ellipse;
-            disc.Color = tiles[i].Color;
+            Theme.Ellipse(medal, tiles[i].Color);
             var number = Theme.Element(tiles[i].Name, medal, medal.Size);
             texts[i] = Theme.SkyLabel(number, "0", 80);
             var caption = Theme.Element("textCaption", tile, new Vector2(280, 70), new Vector2(0, -115));

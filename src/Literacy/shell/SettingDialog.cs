@@ -26,7 +26,6 @@ public sealed class SettingDialog : Component
     {
         var (popup, card, _) = PopupLook.Build(parent!, "SettingDialog", new Vector2(860, 740), "设置");
         var dialog = popup.Owner.AddComponent<SettingDialog>();
-        var listen = EventListen.Instance ?? EventListen.Ensure(popup.Engine);
         var rows = new (string Name, string Caption, Rgba Fill, BtnEventListen Handler)[]
         {
             ("btnFw", "用户协议", Theme.Secondary, dialog.OnBtnFw),
@@ -37,7 +36,7 @@ public sealed class SettingDialog : Component
         for (var i = 0; i < rows.Length; i++)
         {
             var o = Theme.Element(rows[i].Name, card, new Vector2(560, 100), new Vector2(0, 185 - i * 120));
-            listen.RegisterBtnEvent(Theme.PillButton(o, rows[i].Caption, rows[i].Fill, Theme.BodySize + 4), rows[i].Handler);
+            Theme.Bind(Theme.PillButton(o, rows[i].Caption, rows[i].Fill, Theme.BodySize + 4), rows[i].Handler);
         }
         PopupLook.Note(card, "学习进度会自动保存，下次打开接着学", -284);
         PopupLook.Note(card, "版本 " + AppVersion.Text, -326).Owner.Name = "textVersion";

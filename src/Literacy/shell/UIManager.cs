@@ -18,7 +18,7 @@ public sealed class UIManager : Component
     protected override void Awake()
     {
         AppRun.Of(Engine).UI = this;
-        m_UIRoot = Engine.Find("Canvas");
+        m_UIRoot = Engine.Find(Theme.CanvasName);
         if (m_UIRoot == null) Log.Error("UIManager: no UI root named Canvas");
         Engine.Faults.Faulted += OnFault;
     }
@@ -69,7 +69,7 @@ public sealed class UIManager : Component
             }
             m_UIMap.Remove(uiName);
         }
-        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find("Canvas");
+        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find(Theme.CanvasName);
         if (m_UIRoot == null) { Log.Error($"CreateUI {uiName}: no UI root"); return null; }
         var before = m_UIRoot.Children.ToArray();
         SceneObject? panel = null;
@@ -134,7 +134,7 @@ public sealed class UIManager : Component
     /// <summary>Shows a one-line message for 2 s, above every panel.</summary>
     public void showTips(string strTips)
     {
-        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find("Canvas");
+        if (m_UIRoot == null || !m_UIRoot.IsAlive) m_UIRoot = Engine.Find(Theme.CanvasName);
         if (m_UIRoot == null) { Log.Error($"showTips '{strTips}': no UI root"); return; }
         var tipObj = Engine.Templates.TryInstantiate(UIIndex.UIFlyTips, m_UIRoot);
         var tip = tipObj?.GetComponent<UIFlyTips>();
@@ -172,9 +172,7 @@ public sealed class TapShield : Component
             Size = new System.Numerics.Vector2(Diameter, Diameter),
             LocalPosition = new System.Numerics.Vector3(canvas.ScreenToLayout(screen), 0),
         };
-        var img = spot.AddComponent<Image>();
-        img.Shape = ImageShape.Ellipse;
-        img.Color = Rgba.Clear;
+        Theme.HitCircle(spot);
         spot.AddComponent<TapShield>();
     }
 

@@ -88,9 +88,8 @@ public sealed class ItemListenStep2BtnWord : Component
     internal static ItemListenStep2BtnWord Build(SceneObject parent, int index)
     {
         var o = Theme.Element("itemBtnWord" + index, parent, new Vector2(ButtonSize, ButtonSize));
-        StudyGrid.Shape(o, Theme.Primary, 40).Bordered(Rgba.White, 6).Shadowed(0.2f, 16, 6).RaycastTarget = true;
-        var btn = o.AddComponent<Button>();
-        btn.PressScale = Theme.PressScale;
+        Theme.RoundedBox(o, Theme.Primary, 40, Rgba.White, 6).Shadowed(new ShadowStyle(0.2f, 6, 16));
+        Theme.PressButton(o);
         var label = Theme.Element("textWord", o, o.Size);
         var text = Theme.Label(label, "", ButtonSize * 0.64f, Rgba.White, TextAlign.MiddleCenter, true);
         var item = o.AddComponent<ItemListenStep2BtnWord>();

@@ -110,10 +110,10 @@ public sealed class ItemListenStep2Word : Component
         var slotObj = Theme.Element("itemWord" + index, parent, new Vector2(tileSize, tileSize), new Vector2(tileX, rowY));
 
         var row = Theme.Element("row", slotObj, new Vector2(rowWidth, rowHeight), new Vector2(-tileX, 0));
-        StudyGrid.Shape(row, Rgba.White, 40).Bordered(Rgba.Hex("#EADFC8"), 3).Shadowed(0.08f, 14, 4);
+        Theme.RoundedBox(row, Rgba.White, 40, Rgba.Hex("#EADFC8"), 3).Decorative().Shadowed(new ShadowStyle(0.08f, 4, 14));
 
         var ghost = Theme.Element("imageGhost", slotObj, new Vector2(tileSize, tileSize));
-        StudyGrid.Shape(ghost, Rgba.Hex("#D5DEF7"), tileSize * 0.25f);
+        Theme.RoundedBox(ghost, Rgba.Hex("#D5DEF7"), tileSize * 0.25f).Decorative();
 
         var word = Theme.Element("textWord", slotObj, new Vector2(tileSize, tileSize));
         var wordText = Theme.Label(word, "", tileSize * 0.68f, Rgba.White, TextAlign.MiddleCenter, true);

@@ -33,18 +33,9 @@ public sealed class ListenWord : Component
     {
         if (_bound) return;
         _bound = true;
-        var binder = EventListen.Instance;
         for (var i = 0; i < itemBtnWordArr.Length; i++)
-        {
-            var btn = itemBtnWordArr[i].Owner.GetComponent<Button>()!;
-            if (binder != null) binder.RegisterBtnEvent(btn, OnBtnWord, i);
-            else { var index = i; btn.AddListener(() => OnBtnWord(index)); }
-        }
-        if (btnBigWord != null)
-        {
-            if (binder != null) binder.RegisterBtnEvent(btnBigWord, playAudioWord);
-            else btnBigWord.AddListener(playAudioWord);
-        }
+            Theme.Bind(Theme.ButtonOn(itemBtnWordArr[i].Owner), OnBtnWord, i);
+        Theme.Bind(btnBigWord, playAudioWord);
     }
 
     public void initData(Character characterData)
@@ -120,14 +111,13 @@ public sealed class ListenWord : Component
     {
         var size = step.Size;
         var bg = Theme.Element("background", step, size);
-        StudyGrid.Shape(bg, Rgba.Hex("#EAF6FF"), Theme.PaperRadius);
+        Theme.RoundedBox(bg, Rgba.Hex("#EAF6FF"), Theme.PaperRadius).Decorative();
 
         // sub-step 0: the big character on its practice square
         var big = Theme.Element("ListenStep0", step, size);
         var square = Theme.Element("imageBigWordBg", big, new Vector2(520, 520));
-        StudyGrid.PracticeSquare(square);
-        var bigBtn = square.AddComponent<Button>();
-        bigBtn.PressScale = 0.97f;
+        TianZiGe.StudyCard(square);
+        var bigBtn = Theme.PressButton(square, 0.97f);
         var bigWord = Theme.Element("textBigWord", square, square.Size);
         var bigText = Theme.Label(bigWord, "", 340, Theme.Ink, TextAlign.MiddleCenter, true);
         var speaker = Theme.Element("speaker", square, new Vector2(72, 72), new Vector2(square.Size.X / 2 - 56, -square.Size.Y / 2 + 56));

@@ -64,7 +64,7 @@ public sealed class ReadWord : Component
         var yin = Theme.Element("textYin", step, new Vector2(700, 120), new Vector2(0, 300));
         var yinText = Theme.Label(yin, "", 96, Theme.Ink, TextAlign.MiddleCenter, true);
         var square = Theme.Element("wordSquare", step, new Vector2(480, 480), new Vector2(0, -60));
-        StudyGrid.PracticeSquare(square);
+        TianZiGe.StudyCard(square);
         var word = Theme.Element("textWord", square, square.Size);
         var wordText = Theme.Label(word, "", 320, Rgba.Black, TextAlign.MiddleCenter, true);
 
@@ -76,7 +76,7 @@ public sealed class ReadWord : Component
         // the bar grows from its left end
         var barTrack = Theme.Element("barTrack", step, new Vector2(480, 24), new Vector2(0, -350));
         var bar = new SceneObject(step.Engine, "imageBar", barTrack) { Size = new Vector2(480, 24), Pivot = new Vector2(0, 0.5f), LocalPosition = new Vector3(-240, 0, 0) };
-        StudyGrid.Shape(bar, Theme.Done, -1);
+        Theme.RoundedBox(bar, Theme.Done, -1).Decorative();
 
         var player = Theme.Element("audioSource", step, Vector2.Zero).AddComponent<AudioPlayer>();
         var read = step.AddComponent<ReadWord>();

@@ -52,9 +52,7 @@ public sealed class StudyWordAll : Component, IStudyPanel
         if (_abandoned) return;
         Manager?.setUIModel(UIModel.StudyNode);
         showModelView();
-        var binder = EventListen.Instance;
-        if (binder != null) binder.RegisterBtnEvent(btnClose, OnBtnClose);
-        else btnClose.AddListener(OnBtnClose);
+        Theme.Bind(btnClose, OnBtnClose);
     }
 
     // Escape leaves the lesson, as the close button does
@@ -202,7 +200,7 @@ public sealed class StudyWordAll : Component, IStudyPanel
         imageModel.Owner.Parent!.SetActive(texture != null);
     }
 
-    private static readonly Rgba StepAhead = Rgba.Hex("#C5CCDA");
+    internal static readonly Rgba StepAhead = Rgba.Hex("#C5CCDA");
 
     /// <summary>The panel template "UI/Study/StudyNode".</summary>
     internal static SceneObject Build(SceneObject? parent)
@@ -214,7 +212,7 @@ public sealed class StudyWordAll : Component, IStudyPanel
 
         // the strip of character cells along the top, on a soft tray
         var tray = Theme.Element("wordAll", root, new Vector2(itemStudyWord.CellSize + 20, itemStudyWord.CellSize + 20), new Vector2(0, 455));
-        StudyGrid.Shape(tray, Rgba.Hex("#F6E7C8"), 34);
+        Theme.RoundedBox(tray, Rgba.Hex("#F6E7C8"), 34).Decorative();
         var cell = itemStudyWord.Build(root);
         cell.LocalPosition = new Vector3(0, 455, 0);
 
@@ -227,10 +225,10 @@ public sealed class StudyWordAll : Component, IStudyPanel
             if (i > 0)
             {
                 var dot = Theme.Element("stepDot" + i, root, new Vector2(14, 14), new Vector2(x - 150, 335));
-                StudyGrid.Shape(dot, StepAhead, 0, ImageShape.Ellipse);
+                Theme.Ellipse(dot, StepAhead).Decorative();
             }
             var pillObj = Theme.Element("textTopTip" + i, root, new Vector2(240, 78), new Vector2(x, 335));
-            pills[i] = StudyGrid.Shape(pillObj, StepAhead, -1).Bordered(Theme.StepBlue, 0);
+            pills[i] = Theme.RoundedBox(pillObj, StepAhead, -1, Theme.StepBlue, 0).Decorative();
             labels[i] = Theme.Label(Theme.Element("text", pillObj, pillObj.Size), StepNames[i], Theme.BodySize + 4, Rgba.White, TextAlign.MiddleCenter, true);
         }
 
@@ -238,7 +236,7 @@ public sealed class StudyWordAll : Component, IStudyPanel
         var stageSize = new Vector2(1500, 780);
         var stagePos = new Vector2(0, -130);
         var backdrop = Theme.Element("background", root, stageSize, stagePos);
-        StudyGrid.Shape(backdrop, Rgba.Hex("#FFFDF8"), Theme.PaperRadius).Shadowed(0.10f, 24, 8);
+        Theme.RoundedBox(backdrop, Rgba.Hex("#FFFDF8"), Theme.PaperRadius).Decorative().Shadowed(new ShadowStyle(0.10f, 8, 24));
 
         var listen = Theme.Element("ListenWord", root, stageSize, stagePos);
         ListenWord.Build(listen);
@@ -249,13 +247,12 @@ public sealed class StudyWordAll : Component, IStudyPanel
 
         // the study model stage's picture: a window in the top left corner
         var window = Theme.Element("modelView", root, new Vector2(330, 248), new Vector2(-765, 400));
-        StudyGrid.Shape(window, Rgba.White, 30).Shadowed(0.15f, 20, 6);
+        Theme.RoundedBox(window, Rgba.White, 30).Decorative().Shadowed(new ShadowStyle(0.15f, 6, 20));
         var picture = Theme.Element("imageModel", window, new Vector2(310, 228)).AddComponent<RawImage>();
         picture.RaycastTarget = false;
         window.SetActive(false);
 
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
 
         var all = root.AddComponent<StudyWordAll>();
         all.background = backdrop;

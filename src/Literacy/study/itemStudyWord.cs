@@ -39,27 +39,30 @@ public sealed class itemStudyWord : Component
         textWord.Color = index == curStep ? Rgba.White : Theme.Ink;
     }
 
+    // both tiles sit at the same height, so switching the current one does not make the row jump
+    private static readonly ShadowStyle StepShadow = new(0.12f, 4, 10);
+
     /// <summary>The cell template: two tiles, the character, a learned ring with a star, a padlock.</summary>
     internal static SceneObject Build(SceneObject? parent)
     {
         var size = new Vector2(CellSize, CellSize);
         var root = new SceneObject(parent!.Engine, "itemStudyWord", parent) { Size = size };
         var normal = Theme.Element("imageBg0", root, size);
-        var normalImg = StudyGrid.Shape(normal, Rgba.White, 26).Bordered(Rgba.Hex("#E9DCC2"), 3).Shadowed(0.12f, 10, 4);
+        var normalImg = Theme.RoundedBox(normal, Rgba.White, 26, Rgba.Hex("#E9DCC2"), 3).Decorative().Shadowed(StepShadow);
         var current = Theme.Element("imageBg1", root, size);
-        var currentImg = StudyGrid.Shape(current, Theme.StepBlue, 26).Shadowed(0.12f, 10, 4);
+        var currentImg = Theme.RoundedBox(current, Theme.StepBlue, 26).Decorative().Shadowed(StepShadow);
 
         var word = Theme.Element("textWord", root, size);
         var text = Theme.Label(word, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true);
 
         var star = Theme.Element("starBorder", root, size);
-        StudyGrid.Shape(star, Rgba.Clear, 26).Bordered(Theme.Done, 6);
+        Theme.RoundedBox(star, Rgba.Clear, 26, Theme.Done, 6).Decorative();
         var badge = Theme.Element("star", star, new Vector2(44, 44), new Vector2(CellSize / 2 - 8, CellSize / 2 - 8));
         badge.AddComponent<StarGlyph>();
 
         // the padlock sits on a small round badge so its white shackle reads on the white tile
         var lockObj = Theme.Element("lockIcon", root, new Vector2(40, 40), new Vector2(CellSize / 2 - 14, -CellSize / 2 + 14));
-        StudyGrid.Shape(lockObj, Rgba.Hex("#C5CCDA"), 0, ImageShape.Ellipse).Bordered(Rgba.White, 3);
+        Theme.Ellipse(lockObj, StudyWordAll.StepAhead).Bordered(Rgba.White, 3).Decorative();
         Theme.Element("padlock", lockObj, new Vector2(20, 24), new Vector2(0, -1)).AddComponent<PadlockGlyph>();
 
         var item = root.AddComponent<itemStudyWord>();

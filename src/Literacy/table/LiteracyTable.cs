@@ -37,13 +37,9 @@ public sealed class LiteracyTable : Component
     {
         nodeInfo.SetActive(true);
         nodeListInfo.SetActive(false);
-        var listen = EventListen.Instance ?? EventListen.Ensure(Engine);
         for (var i = 0; i < itemLiteracyTableInfoArr.Length; i++)
-        {
-            var btn = itemLiteracyTableInfoArr[i].GetComponent<Button>();
-            if (btn != null) listen.RegisterBtnEvent(btn, OnBtnOpenList, i);
-        }
-        listen.RegisterBtnEvent(btnClose, OnBtnClose);
+            Theme.Bind(Theme.ButtonOn(itemLiteracyTableInfoArr[i]), OnBtnOpenList, i);
+        Theme.Bind(btnClose, OnBtnClose);
         initData();
         initUI();
         initList();
@@ -77,7 +73,6 @@ public sealed class LiteracyTable : Component
             OnBtnMenu(0);
             return;
         }
-        var listen = EventListen.Instance ?? EventListen.Ensure(Engine);
         for (var i = 0; i < 3; i++)
         {
             var obj = itemMenu.Clone(itemMenu.Parent);
@@ -86,8 +81,7 @@ public sealed class LiteracyTable : Component
             var menu = obj.GetComponent<itemMenu>()!;
             itemMenuList.Add(menu);
             menu.refreshSelectBg(i == 0);
-            var btn = obj.GetComponent<Button>();
-            if (btn != null) listen.RegisterBtnEvent(btn, OnBtnMenu, i);
+            Theme.Bind(Theme.ButtonOn(obj), OnBtnMenu, i);
         }
         itemMenuList[0].setText(string.Format(CultureInfo.InvariantCulture, "全部({0})", mWordDataList.Count));
         itemMenuList[1].setText(string.Format(CultureInfo.InvariantCulture, "已学习({0})", mWordDataStudyList.Count));

@@ -17,7 +17,7 @@ public sealed class itemLiteracyTableInfo : Component
     {
         var root = Theme.Element("itemLiteracyTableInfo", parent, Size);
         Theme.RoundedBox(root, Rgba.White, Theme.PaperRadius, accent, 6);
-        root.AddComponent<Button>().PressScale = Theme.PressScale;
+        Theme.PressButton(root);
         var nameObj = Theme.Element("textName", root, new Vector2(360, 90), new Vector2(0, 60));
         var infoObj = Theme.Element("textInfo", root, new Vector2(360, 80), new Vector2(0, -50));
         var item = root.AddComponent<itemLiteracyTableInfo>();

@@ -44,9 +44,7 @@ public sealed class itemLiteracyTableList : Component
     {
         var root = Theme.Element("itemLiteracyTableList", parent!, new Vector2(Width, Height));
         var badge = Theme.Element("imgIndex", root, new Vector2(76, 76), new Vector2(-Width / 2 + 38, 0));
-        var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Shape = ImageShape.Ellipse;
-        badgeImg.Color = Theme.Secondary;
+        Theme.Ellipse(badge, Theme.Secondary);
         var indexObj = Theme.Element("textIndex", badge, badge.Size);
         var index = Theme.Label(indexObj, "", 34, Rgba.White, TextAlign.MiddleCenter, true);
         var cell = Literacy.itemLiteracyTableListWord.Build(root);

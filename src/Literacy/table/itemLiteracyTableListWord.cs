@@ -15,8 +15,7 @@ public sealed class itemLiteracyTableListWord : Component
 
     protected override void Start()
     {
-        var btn = Owner.GetComponent<Button>();
-        if (btn != null) EventListen.Instance?.RegisterBtnEvent(btn, OnBtnWord);
+        Theme.Bind(Theme.ButtonOn(Owner), OnBtnWord);
     }
 
     public void initData(WordData wordData)
@@ -61,7 +60,7 @@ public sealed class itemLiteracyTableListWord : Component
         select.SetActive(false);
         var label = Theme.Element("textWord", root, Size, new Vector2(0, 3));
         var text = Theme.Label(label, "", 70, Theme.Ink);
-        root.AddComponent<Button>().PressScale = Theme.PressScale;
+        Theme.PressButton(root);
         var cell = root.AddComponent<itemLiteracyTableListWord>();
         cell.imgSelectBg = select;
         cell.textWord = text;

@@ -26,15 +26,11 @@ public sealed class itemMenu : Component
         var bg = Theme.Element("imgBg", root, Size);
         Theme.RoundedBox(bg, Theme.PaperDeep, -1);
         var select = Theme.Element("imgSelectBg", root, Size);
-        var selImg = Theme.RoundedBox(select, Theme.Primary, -1);
-        selImg.ShadowColor = new Rgba(0, 0, 0, 0.15f);
-        selImg.ShadowOffset = new Vector2(0, -4);
-        selImg.ShadowSoftness = 10;
-        selImg.RaycastTarget = false;
+        Theme.RoundedBox(select, Theme.Primary, -1).Shadowed(Theme.Shadows.Button).Decorative();
         select.SetActive(false);
         var label = Theme.Element("textName", root, Size);
         var text = Theme.Label(label, "", Theme.BodySize + 2, Theme.Ink, TextAlign.MiddleCenter, true);
-        root.AddComponent<Button>().PressScale = Theme.PressScale;
+        Theme.PressButton(root);
         var menu = root.AddComponent<itemMenu>();
         menu.imgBg = bg;
         menu.imgSelectBg = select;

@@ -9,6 +9,12 @@ namespace Framework.CharacterWriter;
 /// </summary>
 public sealed class Draw : Component
 {
+    /// <summary>
+    /// The brush size that paints a line as wide as the whole texture. brush.fs divides _Size by the
+    /// same 7000 (its radius is 0.5 * _Size / 7000 in texture units); change both together.
+    /// </summary>
+    public const float SizeSpan = 7000f;
+
     public const int TextureSize = 512;
 
     public RawImage rawImage;
@@ -97,7 +103,7 @@ public sealed class Draw : Component
         brushMat.SetVector("_UV", new Vector4(uv, 0, 0));
         brushMat.SetVector("_LastUV", new Vector4(lastUv, 0, 0));
         // the line can only change texels within its own reach, so only those are run
-        var reach = 0.5f * brushMat.GetFloat("_Size") / 7000f + 4f / m_renderTex.Width;
+        var reach = 0.5f * brushMat.GetFloat("_Size") / SizeSpan + 4f / m_renderTex.Width;
         Graphics.Blit(Engine, m_renderTex, m_renderTex, brushMat, UVRegion.AroundSegment(uv, lastUv, reach));
     }
 

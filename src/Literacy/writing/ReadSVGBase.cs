@@ -49,7 +49,10 @@ public abstract class ReadSVGBase : Component
     public SceneObject? canvasRect;
     public SceneObject? ReadManager;
 
-    /// <summary>Brush size while tracing; about 130 frame units, enough to cover any stroke of the data.</summary>
+    /// <summary>
+    /// Brush size while tracing: 900 / <see cref="Draw.SizeSpan"/> of the 1024-unit frame, a line
+    /// about 130 frame units wide, enough to cover any stroke of the data.
+    /// </summary>
     public const int BrushSize = 900;
 
     // the current stroke's outline in the frame (its placement applied), which bounds the paint
@@ -98,7 +101,7 @@ public abstract class ReadSVGBase : Component
         // a miss still fading belongs to the character before
         drawComponent.Owner.KillTweens();
         drawComponent.rawImage.Alpha = 1f;
-        canvasRect = Engine.Find("Canvas");
+        canvasRect = Engine.Find(Theme.CanvasName);
         ReadManager = Engine.Find("ReadManager");
         drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());
         drawComponent.SetProperty(brushColor, BrushSize);

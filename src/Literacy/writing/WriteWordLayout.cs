@@ -80,9 +80,8 @@ public static class WriteWordLayout
     {
         var root = new SceneObject(parent.Engine, name, parent) { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         root.AddComponent<Image>().Color = Theme.Paper;
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
-        close.AddListener(() => root.Destroy());
+        var close = Theme.ScreenCloseButton(root);
+        Theme.Bind(close, root.Destroy);
         return root;
     }
 
@@ -92,16 +91,10 @@ public static class WriteWordLayout
         var engine = node.Engine;
         var side = FrameSize * FrameScale;
         var grid = Theme.Element("grid", node, new Vector2(side + 2 * CardMargin, side + 2 * CardMargin));
-        var card = grid.AddComponent<Image>();
-        card.Shape = ImageShape.Rounded;
-        card.CornerRadius = 28;
-        card.Color = GridPaper;
-        card.ShadowColor = new Rgba(0, 0, 0, 0.12f);
-        card.ShadowOffset = new Vector2(0, -6);
-        card.ShadowSoftness = 22;
-        card.RaycastTarget = false;
-        var lines = Theme.Element("tianzige", grid, new Vector2(side, side));
-        lines.AddComponent<TianZiGe>().Color = GridLine;
+        Theme.RoundedBox(grid, GridPaper, 28).Shadowed(new ShadowStyle(0.12f, 6, 22)).Decorative();
+        var lines = Theme.Element("tianzige", grid, new Vector2(side, side)).AddComponent<TianZiGe>();
+        lines.Look = TianZiGe.Kind.Writing;
+        lines.Color = GridLine;
 
         var frame = Theme.Element("frame", node, new Vector2(FrameSize, FrameSize));
         frame.LocalScale = new Vector3(FrameScale, FrameScale, 1);
@@ -151,8 +144,11 @@ public static class WriteWordLayout
         return new Parts { Root = node, Frame = origin, Reader = reader, Brush = brush };
     }
 
-    /// <summary>Outlines are stored 124 units below the medians' frame; the stroke objects lift them into it.</summary>
-    public const float SVGRendererOffset = 124f;
+    /// <summary>
+    /// Outlines are stored in the stroke data's own frame, 124 units below the medians (which are
+    /// raised once when a record is prepared); the stroke objects lift the outlines by the same amount.
+    /// </summary>
+    public const float SVGRendererOffset = MedianShift.YShift;
 
     private static MeshGraphic FrameGraphic(string name, SceneObject origin, Rgba color, float y)
     {
@@ -177,14 +173,9 @@ public static class WriteWordLayout
         var engine = parent!.Engine;
         var mark = new SceneObject(engine, "imageDot", parent) { Size = new Vector2(MarkTouchSize, MarkTouchSize) };
         var touch = new SceneObject(engine, "touch", mark) { Size = new Vector2(MarkTouchSize, MarkTouchSize) };
-        var hit = touch.AddComponent<Image>();
-        hit.Shape = ImageShape.Ellipse;
-        hit.Color = Rgba.Clear;
+        Theme.HitCircle(touch);
         var dot = new SceneObject(engine, "dot", mark) { Size = new Vector2(26, 26) };
-        var img = dot.AddComponent<Image>();
-        img.Shape = ImageShape.Ellipse;
-        img.Color = Dot;
-        img.RaycastTarget = false;
+        Theme.Ellipse(dot, Dot).Decorative();
         mark.Builder = BuildMark;
         return mark;
     }
@@ -193,9 +184,7 @@ public static class WriteWordLayout
     {
         var engine = parent.Engine;
         var start = new SceneObject(engine, "imageStart", parent) { Size = new Vector2(StartMarkerSize, StartMarkerSize) };
-        var hit = start.AddComponent<Image>();
-        hit.Shape = ImageShape.Ellipse;
-        hit.Color = Rgba.Clear;
+        Theme.HitCircle(start);
         var disc = new SceneObject(engine, "disc", start) { Size = new Vector2(MarkerLook.DiscSize, MarkerLook.DiscSize) };
         Theme.Disc(disc, Theme.Primary, Rgba.White, 9, 0.22f, 6, 16);
         var arrow = new SceneObject(engine, "arrow", start) { Size = new Vector2(60, 60) };
@@ -206,12 +195,7 @@ public static class WriteWordLayout
     private static SceneObject BuildEndMarker(SceneObject parent)
     {
         var end = new SceneObject(parent.Engine, "imageEnd", parent) { Size = new Vector2(MarkerLook.EndMarkerSize, MarkerLook.EndMarkerSize) };
-        var img = end.AddComponent<Image>();
-        img.Shape = ImageShape.Ellipse;
-        img.Color = Rgba.White;
-        img.BorderColor = Written;
-        img.BorderWidth = 9;
-        img.RaycastTarget = false;
+        Theme.Ellipse(end, Rgba.White).Bordered(Written, 9).Decorative();
         return end;
     }
 }
@@ -224,26 +208,6 @@ public sealed class StartMarkerInput : Component, IPointerDownHandler, IPointerU
     public void OnPointerDown(PointerEvent e) => reader.OnBtnDownStartRead();
 
     public void OnPointerUp(PointerEvent e) => reader.OnBtnUpStartRead();
-}
-
-/// <summary>The 田字格's lines: a square border and a dashed cross through the middle.</summary>
-public sealed class TianZiGe : Graphic
-{
-    public TianZiGe() => RaycastTarget = false;
-
-    public override void Draw(IUIPainter p, float alpha)
-    {
-        var (x, y, w, h) = Owner.LocalRect;
-        var c = Tint(alpha);
-        p.StrokeRoundedRect(x, y, w, h, 6, 6, c);
-        var dash = 22f;
-        var gap = 16f;
-        var t = 3.5f;
-        for (var d = x + 8; d < x + w - 8; d += dash + gap)
-            p.Line(new Vector2(d, y + h / 2), new Vector2(MathF.Min(d + dash, x + w - 8), y + h / 2), t, c);
-        for (var d = y + 8; d < y + h - 8; d += dash + gap)
-            p.Line(new Vector2(x + w / 2, d), new Vector2(x + w / 2, MathF.Min(d + dash, y + h - 8)), t, c);
-    }
 }
 
 /// <summary>An arrow pointing along +x (the marker is turned along the stroke).</summary>

@@ -10,9 +10,10 @@ namespace Literacy;
 /// </summary>
 public static class BalloonModels
 {
+    // the theme's own four first, so the balloons belong with the buttons and the stars
     public static readonly Rgba[] BalloonColors =
     [
-        Rgba.Hex("#FF6B6B"), Rgba.Hex("#FF9F43"), Rgba.Hex("#FFC83D"), Rgba.Hex("#7ACB5A"),
+        Theme.Close, Theme.Primary, Theme.Star, Theme.Done,
         Rgba.Hex("#4FB8FF"), Rgba.Hex("#A98BFF"), Rgba.Hex("#FF7EB6"),
     ];
 

@@ -149,36 +149,23 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         label.Builder = global::Literacy.ItemGameStudyPrefab.Build;
 
         var pill = Theme.Element("starPill", root, new Vector2(470, 122), new Vector2(0, 462));
-        var pillImg = Theme.PaperCard(pill);
-        pillImg.CornerRadius = -1;
-        pillImg.BorderColor = Theme.Star.WithAlpha(0.8f);
-        pillImg.BorderWidth = 5;
-        pillImg.RaycastTarget = false;
+        Theme.PaperCard(pill, -1).Bordered(Theme.Star.WithAlpha(0.8f), 5).Decorative();
         var barBack = Theme.Element("barBack", pill, new Vector2(BarWidth, 20), new Vector2(40, -28));
-        var back = barBack.AddComponent<Image>();
-        back.Shape = ImageShape.Rounded;
-        back.CornerRadius = -1;
-        back.Color = Rgba.Hex("#F2E3C3");
-        back.RaycastTarget = false;
+        Theme.RoundedBox(barBack, Rgba.Hex("#F2E3C3"), -1).Decorative();
         var fill = Theme.Element("barFill", barBack, new Vector2(0, 20), new Vector2(-BarWidth / 2, 0));
         fill.Pivot = new Vector2(0, 0.5f);
-        var fillImg = fill.AddComponent<Image>();
-        fillImg.Shape = ImageShape.Rounded;
-        fillImg.CornerRadius = -1;
-        fillImg.Color = Theme.Star;
-        fillImg.RaycastTarget = false;
+        Theme.RoundedBox(fill, Theme.Star, -1).Decorative();
 
         var star = Theme.Element("nodeStar", root, new Vector2(104, 104), new Vector2(-160, 464));
         star.AddComponent<StarGlyph>();
         var count = Theme.Element("textStarNum", root, new Vector2(260, 70), new Vector2(40, 482));
         var text = Theme.Label(count, "0/20", 58, Theme.Ink, TextAlign.MiddleCenter, true);
 
-        var close = Theme.CloseButton(root);
-        close.Owner.LocalPosition = new Vector3(Canvas.ReferenceWidth / 2 - 80, Canvas.ReferenceHeight / 2 - 80, 0);
+        var close = Theme.ScreenCloseButton(root);
 
         var ui = new GameBalloonUI { ItemGameStudyPrefab = label, nodeStar = star, textStarNum = text, barFill = fill, starSound = root.AddComponent<AudioPlayer>(), btnClose = close };
         root.AddComponent(ui);
-        (EventListen.Instance ?? EventListen.Ensure(engine)).RegisterBtnEvent(close, ui.OnBtnClose);
+        Theme.Bind(close, ui.OnBtnClose);
         root.AddComponent<EscapeToClose>().OnEscape = ui.OnBtnClose;
         return root;
     }

@@ -84,8 +84,8 @@ public sealed class GameFinishDialog : Component
 
         var dialog = new GameFinishDialog { btnYs = btn, starItems = stars, popup = popup, cheerSound = root.AddComponent<AudioPlayer>() };
         root.AddComponent(dialog);
-        btn.AddListener(dialog.OnBtnYs);
-        btn.AddListener(dialog.Confirm);
+        Theme.Bind(btn, dialog.OnBtnYs);
+        Theme.Bind(btn, dialog.Confirm);
         return root;
     }
 }

@@ -104,20 +104,12 @@ public sealed class ItemGameStudyPrefab : Component
     {
         var engine = parent!.Engine;
         var root = new SceneObject(engine, "ItemGameStudyPrefab", parent) { Size = new Vector2(230, 270) };
-        var hit = root.AddComponent<Image>();
-        hit.Shape = ImageShape.Ellipse;
-        hit.Color = Rgba.Clear; // taps anywhere on the balloon count, not only on the disc
-        var button = root.AddComponent<Button>();
-        button.PressScale = 0.92f;
+        Theme.HitCircle(root); // taps anywhere on the balloon count, not only on the disc
+        Theme.PressButton(root, 0.92f);
         var audio = root.AddComponent<AudioPlayer>();
 
         var ringObj = Theme.Element("hintRing", root, new Vector2(150, 150), new Vector2(0, 4));
-        var ring = ringObj.AddComponent<Image>();
-        ring.Shape = ImageShape.Ellipse;
-        ring.Color = Rgba.Clear;
-        ring.BorderColor = Rgba.White;
-        ring.BorderWidth = 8;
-        ring.RaycastTarget = false;
+        var ring = Theme.Ring(ringObj, Rgba.White, 8);
         ringObj.SetActive(false);
         var word = Theme.Element("wordNode", root, new Vector2(140, 140), new Vector2(0, 4));
         word.AddComponent<CanvasGroup>().BlocksRaycasts = false;

@@ -50,12 +50,7 @@ public sealed class itemGameBalloonPrefab : Component
         label.SetActive(true);
         mItemGameStudy = label.GetComponent<ItemGameStudyPrefab>();
         mItemGameStudy?.initData(wordName);
-        var button = label.GetComponent<Button>();
-        if (button != null)
-        {
-            if (EventListen.Instance != null) EventListen.Instance.RegisterBtnEvent(button, OnBtnStudy);
-            else button.AddListener(OnBtnStudy);
-        }
+        Theme.Bind(Theme.ButtonOn(label), OnBtnStudy);
         FollowWithLabel(); // in place from the first frame, not at the template's spot until the first step
     }
 
