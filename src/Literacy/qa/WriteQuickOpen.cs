@@ -43,7 +43,7 @@ public static class WriteQuickOpen
     public static Character? FindCharacter(string word, out string? problem)
     {
         problem = null;
-        var lesson = Literacy_DataFactory.Instance.GetFindCharacter(word);
+        var lesson = AppRun.Current?.Data.GetFindCharacter(word); // outside a run, only the stroke files
         if (lesson != null) return lesson;
         var url = WebUrl.URLWordPath(word);
         if (url.Length == 0) { problem = $"'{word}' is not a character name"; return null; }
