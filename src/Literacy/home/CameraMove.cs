@@ -9,9 +9,9 @@ namespace Literacy;
 /// </summary>
 public sealed class CameraMove : Component
 {
-    public SceneObject startPos;
-    public SceneObject endPos;
-    public Camera homeCamera;
+    public SceneObject startPos = null!;
+    public SceneObject endPos = null!;
+    public Camera homeCamera = null!;
     public float mDistanceNum;
     public bool isAutoMove;
     public float autoMoveSpeed = -0.1f;

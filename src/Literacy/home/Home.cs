@@ -11,21 +11,21 @@ namespace Literacy;
 /// </summary>
 public sealed class Home : Component
 {
-    public Button btnSZB;
-    public SceneObject levelManager;
-    public SceneObject levelUIManager;
-    public SceneObject levelPrefab;
+    public Button btnSZB = null!;
+    public SceneObject levelManager = null!;
+    public SceneObject levelUIManager = null!;
+    public SceneObject levelPrefab = null!;
     public Player[] playerHeroArr = [];
-    public Text textStarNum;
+    public Text textStarNum = null!;
     public readonly List<ItemLevel> itemLevelList = new();
     public int mCurSelectLevel = 1;
     public int mCurSelectLevelIndex;
     public bool mIsStudyingFinish;
 
     // bound by the template
-    public Button btnSetting;
-    public Button btnRank;
-    public Button btnAvatar;
+    public Button btnSetting = null!;
+    public Button btnRank = null!;
+    public Button btnAvatar = null!;
 
     /// <summary>True from a tap that sends the model off until the lesson opens (or, after a finish, until it lands).</summary>
     public bool IsSelecting { get; private set; }

@@ -156,8 +156,8 @@ public static class HomeScene
 /// </summary>
 public sealed class MapDecor : Component
 {
-    public Home home;
-    public SceneObject endPos;
+    public Home home = null!;
+    public SceneObject endPos = null!;
     private int _builtFor = -1;
 
     protected override void LateUpdate()

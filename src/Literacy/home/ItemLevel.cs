@@ -9,12 +9,12 @@ namespace Literacy;
 /// </summary>
 public sealed class ItemLevel : Component
 {
-    public SceneObject levelUIPos;
-    public SceneObject levelUIDownPos;
+    public SceneObject levelUIPos = null!;
+    public SceneObject levelUIDownPos = null!;
     /// <summary>Resource path of the floating UI's template.</summary>
     public string levelUIPrefab = ItemLevelUIPrefab.TemplatePath;
-    public SceneObject mlevelUIManager;
-    public LevelData levelData;
+    public SceneObject mlevelUIManager = null!;
+    public LevelData levelData = null!;
     public SceneObject? levelUI;
     /// <summary>The small flag that marks a review lesson (scene content).</summary>
     public SceneObject? flag;

@@ -12,14 +12,14 @@ public sealed class ItemLevelContentStudyPrefab : Component
 {
     public const float CellSize = 180f;
 
-    public Text textWord;
-    public Image imageBg;
-    public SceneObject levelNoStudy;
-    public SceneObject starBorder;
-    public SceneObject starStudy;
-    public SceneObject adLockNode;
-    public LevelData mLevelData;
-    public Character mCharacter;
+    public Text textWord = null!;
+    public Image imageBg = null!;
+    public SceneObject levelNoStudy = null!;
+    public SceneObject starBorder = null!;
+    public SceneObject starStudy = null!;
+    public SceneObject adLockNode = null!;
+    public LevelData mLevelData = null!;
+    public Character mCharacter = null!;
     public int mIndex;
     public bool isStudy;
     public bool mIsUnLock;

@@ -11,12 +11,12 @@ public sealed class ItemLevelUIItem : Component
 {
     public const float Size = 100f;
 
-    public SceneObject levelStudy;
-    public SceneObject levelNoStudy;
-    public SceneObject StarBorder;
-    public SceneObject clound;
-    public Text textStudy;
-    public LevelData mLevelData;
+    public SceneObject levelStudy = null!;
+    public SceneObject levelNoStudy = null!;
+    public SceneObject StarBorder = null!;
+    public SceneObject clound = null!;
+    public Text textStudy = null!;
+    public LevelData mLevelData = null!;
     public int mIndex;
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;

@@ -10,15 +10,15 @@ public sealed class ItemLevelUIPrefab : Component
     public const string TemplatePath = "UI/Level/ItemLevelUIPrefab";
     public const float BubbleSpacing = 106f;
 
-    public Text textLevel;
-    public SceneObject itemNode;
-    public SceneObject item;
-    public LevelData levelData;
+    public Text textLevel = null!;
+    public SceneObject itemNode = null!;
+    public SceneObject item = null!;
+    public LevelData levelData = null!;
     public readonly List<ItemLevelUIItem> itemList = new();
     /// <summary>The node UI's own button (the lesson badge under the bubbles).</summary>
-    public Button btnLevel;
-    public Text textBadge;
-    public Image imgBadge;
+    public Button btnLevel = null!;
+    public Text textBadge = null!;
+    public Image imgBadge = null!;
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;
 

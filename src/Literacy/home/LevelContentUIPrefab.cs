@@ -17,21 +17,21 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
     private const float CellGap = 36f;
     private const float RowRoom = CardWidth - 120f;
 
-    public Button btnClose;
-    public SceneObject levelWordAll;
-    public SceneObject levelStudyWordContent;
-    public Text textLevel;
-    public SceneObject itemLevelContentWordPrefab;
-    public SceneObject itemLevelContentStudyPrefab;
-    public Button mBtnLock;
-    public LevelData levelData;
-    public List<Character> mCurCharacterList;
+    public Button btnClose = null!;
+    public SceneObject levelWordAll = null!;
+    public SceneObject levelStudyWordContent = null!;
+    public Text textLevel = null!;
+    public SceneObject itemLevelContentWordPrefab = null!;
+    public SceneObject itemLevelContentStudyPrefab = null!;
+    public Button mBtnLock = null!;
+    public LevelData levelData = null!;
+    public List<Character> mCurCharacterList = null!;
     public bool mIsUnLock;
     public List<ItemLevelContentStudyPrefab> itemLevelSList = new();
 
-    public Text textLock;
-    public SceneObject textHint;
-    public SceneObject card;
+    public Text textLock = null!;
+    public SceneObject textHint = null!;
+    public SceneObject card = null!;
     private readonly List<SceneObject> mWordCells = new();
     private bool mWasLoading;
 

@@ -14,7 +14,7 @@ public sealed class MapCulling : Component
     /// <summary>Nodes kept alive beyond each edge of the screen, so a quick pan never shows one missing.</summary>
     public const int Margin = 6;
 
-    public Home home;
+    public Home home = null!;
 
     // the active range, inclusive; empty until the first pass
     private int _first, _last = -1;

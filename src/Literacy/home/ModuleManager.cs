@@ -29,8 +29,8 @@ public sealed class ModuleCamera : Component
 {
     public const float Pitch = 45f;
 
-    public Camera cameraModule;
-    public SceneObject startPos;
+    public Camera cameraModule = null!;
+    public SceneObject startPos = null!;
 
     protected override void Start() => resetCamera();
 
@@ -46,7 +46,7 @@ public sealed class ModuleCamera : Component
 /// <summary>An animal on the stage: a flyer hovers ("OnGround" off), the others rest ("Idle" 0).</summary>
 public sealed class DinosaurModel : Component
 {
-    public Animator animator;
+    public Animator animator = null!;
     public bool isFly;
 
     protected override void Start()
@@ -71,7 +71,7 @@ public sealed class DinosaurModel : Component
 /// <summary>Poses a standing animal: it breathes and nods while idle, its tail swaying.</summary>
 public sealed class GroundRig : Component
 {
-    public SceneObject body;
+    public SceneObject body = null!;
     public SceneObject? tail;
     public float size = 1f;
     private Animator? _animator;

@@ -9,7 +9,7 @@ public sealed class Player : Component
     public static readonly Rgba FlashBlue = new(0, 0, 1, 1);
     public static readonly Rgba FlashGreen = new(0, 1, 0, 1);
 
-    public Animator animator;
+    public Animator animator = null!;
     public HighlightFlash? highlight;
 
     protected override void Start() => animator.SetBool("Fly Idle", true);

@@ -53,7 +53,7 @@ public sealed class PressPose : Component
 /// </summary>
 public sealed class FlyerRig : Component
 {
-    public SceneObject rig;
+    public SceneObject rig = null!;
     public SceneObject? wingLeft;
     public SceneObject? wingRight;
     public SceneObject? tail;

@@ -22,15 +22,15 @@ public sealed class ParentCorner : Component
     public const string EffectsSample = "Sounds/game/pop";
 
     /// <summary>The page saved as a picture.</summary>
-    public SceneObject report;
-    public Text textDate, textLearned, textLessons, textFirstTry, textNoDay, textWords, textPractice, textSaveResult;
+    public SceneObject report = null!;
+    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
     public readonly List<(Image Cell, Text Count)> calendarCells = new();
     public readonly List<Text> monthLabels = new();
-    public Text textCareful, textMute, textVoice, textEffects;
-    public Image imgCareful, imgMute;
-    public SceneObject voiceFill, effectsFill;
-    public InputField inputFolder;
-    public AudioPlayer samplePlayer;
+    public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
+    public Image imgCareful = null!, imgMute = null!;
+    public SceneObject voiceFill = null!, effectsFill = null!;
+    public InputField inputFolder = null!;
+    public AudioPlayer samplePlayer = null!;
     public ParentReport? mReport;
     /// <summary>The last picture saved (its full path), or null.</summary>
     public string? savedPath;

@@ -14,9 +14,9 @@ public sealed class ParentGate : Component
     public const string PanelPath = "UI/Parents/ParentGate";
     public const string WrongTip = "答案不对，请再试一次";
 
-    public Text textQuestion;
-    public InputField inputAnswer;
-    public Popup popup;
+    public Text textQuestion = null!;
+    public InputField inputAnswer = null!;
+    public Popup popup = null!;
     public int mA, mB;
 
     public int Answer => mA * mB;

@@ -6,7 +6,7 @@ namespace Literacy;
 /// <summary>Moves the pointer along the path marks like a child's finger (QA screenshots and frame timing).</summary>
 public sealed class WriteTracer : Component
 {
-    public ReadSVGBase Reader;
+    public ReadSVGBase Reader = null!;
     public int StrokesToWrite;
     /// <summary>How far along the next stroke the finger stops and stays (0 to 1; 0: the finger waits before the start marker).</summary>
     public float HoldAt = 0.5f;

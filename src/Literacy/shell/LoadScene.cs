@@ -14,9 +14,9 @@ public sealed class LoadScene : Component
     public const string SceneName = "StartScene";
     public const string AnalyticsChannel = "android_oppo";
 
-    public Text textLog;
-    public SceneObject privacyDialog;
-    public SceneObject imgLoadBg;
+    public Text textLog = null!;
+    public SceneObject privacyDialog = null!;
+    public SceneObject imgLoadBg = null!;
     public SceneObject? imgOpening;
     // set from the ad SDK's own thread, read every frame on the main thread
     public volatile bool mIsSdkFinish;
@@ -152,10 +152,10 @@ public sealed class Spinner : Component
 /// <summary>The consent dialog of the first start.</summary>
 public sealed class PrivacyDialog : Component
 {
-    public Button btnUnAgree;
-    public Button btnAgree;
-    public Button btnPolicy1;
-    public Button btnPolicy2;
+    public Button btnUnAgree = null!;
+    public Button btnAgree = null!;
+    public Button btnPolicy1 = null!;
+    public Button btnPolicy2 = null!;
 
     protected override void Start()
     {

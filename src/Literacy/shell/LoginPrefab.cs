@@ -10,8 +10,8 @@ namespace Literacy;
 /// </summary>
 public sealed class LoginPrefab : Component
 {
-    public InputField inputFieldName;
-    public InputField inputFieldPassword;
+    public InputField inputFieldName = null!;
+    public InputField inputFieldPassword = null!;
 
     private Image? _nameBox, _passwordBox;
 

@@ -10,9 +10,9 @@ namespace Literacy;
 /// </summary>
 public sealed class RankPrefab : Component
 {
-    public Text textStars;
-    public Text textWords;
-    public Text textLevels;
+    public Text textStars = null!;
+    public Text textWords = null!;
+    public Text textLevels = null!;
 
     protected override void Start()
     {

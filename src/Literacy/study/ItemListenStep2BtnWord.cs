@@ -10,8 +10,8 @@ public sealed class ItemListenStep2BtnWord : Component
 {
     public const float ButtonSize = 150f;
 
-    public Text textWord;
-    public Character m_characterData;
+    public Text textWord = null!;
+    public Character m_characterData = null!;
     public int m_index;
     public SceneObject? m_inObj;
 

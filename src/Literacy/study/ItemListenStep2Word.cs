@@ -10,11 +10,11 @@ namespace Literacy;
 /// </summary>
 public sealed class ItemListenStep2Word : Component
 {
-    public Text textWord;
-    public Text textContent;
-    public Text textContent2;
+    public Text textWord = null!;
+    public Text textContent = null!;
+    public Text textContent2 = null!;
     public int textAnimation;
-    public Character m_characterData;
+    public Character m_characterData = null!;
     public int m_index;
     public int m_randomIndex;
 

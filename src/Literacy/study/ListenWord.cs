@@ -10,15 +10,15 @@ namespace Literacy;
 /// </summary>
 public sealed class ListenWord : Component
 {
-    public SceneObject[] ListenStepArr;
-    public SceneObject background;
-    public Text textBigWord;
-    public AudioPlayer audioSourceWord;
-    public SceneObject imageBigWordBg;
-    public ItemListenStep2Word[] itemWordArr;
-    public ItemListenStep2BtnWord[] itemBtnWordArr;
+    public SceneObject[] ListenStepArr = null!;
+    public SceneObject background = null!;
+    public Text textBigWord = null!;
+    public AudioPlayer audioSourceWord = null!;
+    public SceneObject imageBigWordBg = null!;
+    public ItemListenStep2Word[] itemWordArr = null!;
+    public ItemListenStep2BtnWord[] itemBtnWordArr = null!;
     public int m_curFindWordIndex;
-    public Character mCharacterData;
+    public Character mCharacterData = null!;
     public int mRandomIndex;
 
     /// <summary>The big character's tap target (replays the sound).</summary>

@@ -10,12 +10,12 @@ namespace Literacy;
 /// </summary>
 public sealed class ReadWord : Component
 {
-    public AudioPlayer audioSource;
-    public Text textYin;
-    public Text textWord;
-    public SceneObject imageTip;
-    public SceneObject imageBar;
-    public Character mCharacterData;
+    public AudioPlayer audioSource = null!;
+    public Text textYin = null!;
+    public Text textWord = null!;
+    public SceneObject imageTip = null!;
+    public SceneObject imageBar = null!;
+    public Character mCharacterData = null!;
     public int textAnimation;
 
     public void initData(Character characterData)

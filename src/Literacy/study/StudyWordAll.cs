@@ -13,16 +13,16 @@ public sealed class StudyWordAll : Component, IStudyPanel
     public const int StepCount = 3;
     public static readonly string[] StepNames = ["听一听", "写一写", "读一读"];
 
-    public SceneObject background;
-    public Button btnClose;
-    public Text[] textTopTipArr;
-    public SceneObject wordAll;
-    public SceneObject studyWordPrefab;
-    public SceneObject[] StudyStepArr;
+    public SceneObject background = null!;
+    public Button btnClose = null!;
+    public Text[] textTopTipArr = null!;
+    public SceneObject wordAll = null!;
+    public SceneObject studyWordPrefab = null!;
+    public SceneObject[] StudyStepArr = null!;
     public int mLevel;
     public int mWordStep;
     public int mStudyWordStep;
-    public List<Character> mCurCharacterList;
+    public List<Character> mCurCharacterList = null!;
     public readonly List<itemStudyWord> mItemStudyWordArr = new();
     public bool isStart;
 

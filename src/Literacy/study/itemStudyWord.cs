@@ -8,11 +8,11 @@ public sealed class itemStudyWord : Component
 {
     public const float CellSize = 110f;
 
-    public Image[] imageBgArr;
-    public Text textWord;
-    public SceneObject starBorder;
-    public SceneObject lockIcon;
-    public Character mData;
+    public Image[] imageBgArr = null!;
+    public Text textWord = null!;
+    public SceneObject starBorder = null!;
+    public SceneObject lockIcon = null!;
+    public Character mData = null!;
 
     public void initData(Character data, int index, int curStep)
     {

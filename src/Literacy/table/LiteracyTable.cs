@@ -11,13 +11,13 @@ namespace Literacy;
 /// </summary>
 public sealed class LiteracyTable : Component
 {
-    public SceneObject nodeInfo;
-    public SceneObject nodeListInfo;
+    public SceneObject nodeInfo = null!;
+    public SceneObject nodeListInfo = null!;
     public SceneObject[] itemLiteracyTableInfoArr = [];
-    public Button btnClose;
-    public SceneObject itemMenu;
-    public SceneObject itemLiteracyTableList;
-    public Text textWordInfo;
+    public Button btnClose = null!;
+    public SceneObject itemMenu = null!;
+    public SceneObject itemLiteracyTableList = null!;
+    public Text textWordInfo = null!;
     public readonly List<itemMenu> itemMenuList = new();
     public int mSelectIndex;
     public List<WordData> mWordDataList = new();
@@ -27,8 +27,8 @@ public sealed class LiteracyTable : Component
     public readonly List<itemLiteracyTableList> mItemLiteracyTableCsList = new();
 
     /// <summary>The grid's scroll view and the line shown instead of an empty grid.</summary>
-    public ScrollView scrollGrid;
-    public Text textEmpty;
+    public ScrollView scrollGrid = null!;
+    public Text textEmpty = null!;
 
     internal static readonly Rgba LearnedFill = Rgba.Hex("#FFF0BF");
     private const float GridPadding = 12f;

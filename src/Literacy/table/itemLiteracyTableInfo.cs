@@ -6,8 +6,8 @@ namespace Literacy;
 /// <summary>One entry of the literacy table's overview: a name and a line of information.</summary>
 public sealed class itemLiteracyTableInfo : Component
 {
-    public Text textName;
-    public Text textInfo;
+    public Text textName = null!;
+    public Text textInfo = null!;
 
     public void initUI(string info) => textInfo.Content = info;
 

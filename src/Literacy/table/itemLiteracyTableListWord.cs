@@ -6,8 +6,8 @@ namespace Literacy;
 /// <summary>One cell of the literacy table: a character, highlighted with a tick once learned.</summary>
 public sealed class itemLiteracyTableListWord : Component
 {
-    public SceneObject imgSelectBg;
-    public Text textWord;
+    public SceneObject imgSelectBg = null!;
+    public Text textWord = null!;
     public WordData? mWordData;
 
     internal static readonly Vector2 Size = new(118, 118);

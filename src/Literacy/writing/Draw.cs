@@ -17,9 +17,9 @@ public sealed class Draw : Component
 
     public const int TextureSize = 512;
 
-    public RawImage rawImage;
-    public Material brushMat;
-    public Material clearMat;
+    public RawImage rawImage = null!;
+    public Material brushMat = null!;
+    public Material clearMat = null!;
     public Camera? m_uiCamera;
     public int m_renderMode;
     public float m_rawImageSizeX;

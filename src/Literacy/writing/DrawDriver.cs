@@ -5,7 +5,7 @@ namespace Framework.CharacterWriter;
 /// <summary>Free drawing: paints wherever the pointer moves while its button is held.</summary>
 public sealed class DrawDriver : Component
 {
-    public Draw drawComponent;
+    public Draw drawComponent = null!;
     public SceneObject? canvasRect;
     public Rgba brushColor = new(0, 0, 0, 1);
     public Camera? MyCamera;

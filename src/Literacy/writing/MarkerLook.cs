@@ -23,9 +23,9 @@ public sealed class MarkerLook : Component
     public const float EndMarkerSize = 44f;
     public const float SmallEndMarkerSize = 30f;
 
-    public ReadSVGBase reader;
-    public Image disc;
-    public SceneObject arrow;
+    public ReadSVGBase reader = null!;
+    public Image disc = null!;
+    public SceneObject arrow = null!;
 
     private SceneObject? _fittedFor;
 

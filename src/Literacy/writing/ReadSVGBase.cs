@@ -18,14 +18,14 @@ public abstract class ReadSVGBase : Component
 {
     // ---- layout references ----
     /// <summary>Stroke template: a node with the vector path filler, placed 124 up in the frame.</summary>
-    public SceneObject SVGRendererPrefab;
-    public SceneObject ImageDotManager;
-    public SceneObject imageDot;
-    public SceneObject imageStart;
-    public SceneObject imageEnd;
-    public MeshGraphic imgWord;
-    public MeshGraphic imgWriteWord;
-    public MeshGraphic rawImageMark;
+    public SceneObject SVGRendererPrefab = null!;
+    public SceneObject ImageDotManager = null!;
+    public SceneObject imageDot = null!;
+    public SceneObject imageStart = null!;
+    public SceneObject imageEnd = null!;
+    public MeshGraphic imgWord = null!;
+    public MeshGraphic imgWriteWord = null!;
+    public MeshGraphic rawImageMark = null!;
 
     // ---- geometry ----
     public List<string> m_svgStrokes = new();
@@ -45,7 +45,7 @@ public abstract class ReadSVGBase : Component
     public bool isWriteWord;
     public bool isTouchWriteWord;
     public Rgba brushColor = new(0, 1, 0, 1);
-    public Draw drawComponent;
+    public Draw drawComponent = null!;
     public SceneObject? canvasRect;
     public SceneObject? ReadManager;
 

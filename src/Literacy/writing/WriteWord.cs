@@ -13,9 +13,9 @@ public sealed class WriteWord : Component
     /// <summary>How long a missing clip is waited for instead of its length.</summary>
     public const float MissingClipSeconds = 1f;
 
-    public AudioPlayer audioSource;
-    public ReadSVGPrefab readSVGPrefab;
-    public SceneObject foodPos;
+    public AudioPlayer audioSource = null!;
+    public ReadSVGPrefab readSVGPrefab = null!;
+    public SceneObject foodPos = null!;
     public Character? mCharacterData;
 
     private bool _registered;

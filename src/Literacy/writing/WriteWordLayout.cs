@@ -203,7 +203,7 @@ public static class WriteWordLayout
 /// <summary>Press and release of the start marker, handed to the tracing component.</summary>
 public sealed class StartMarkerInput : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public ReadSVGBase reader;
+    public ReadSVGBase reader = null!;
 
     public void OnPointerDown(PointerEvent e) => reader.OnBtnDownStartRead();
 

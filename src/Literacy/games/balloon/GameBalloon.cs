@@ -17,16 +17,16 @@ public sealed class GameBalloon : Component
     public static readonly Vector3 Origin = new(800, 0, 0);
     public const float GroundLocalY = -4.4f;
 
-    public SceneObject GameManager;
-    public SceneObject stratPos;
-    public SceneObject endPos;
-    public SceneObject itemGameBalloonPrefab;
-    public Camera gameCamera;
+    public SceneObject GameManager = null!;
+    public SceneObject stratPos = null!;
+    public SceneObject endPos = null!;
+    public SceneObject itemGameBalloonPrefab = null!;
+    public Camera gameCamera = null!;
     public SceneObject? itemWordUI;
     public List<string> mWordNameList = new();
 
     /// <summary>The meadow's top, where dropped animals land.</summary>
-    public SceneObject ground;
+    public SceneObject ground = null!;
     private float _previousGroundY = float.NegativeInfinity;
     private bool _ownsSky;
 

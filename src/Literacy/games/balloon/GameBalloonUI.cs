@@ -13,9 +13,9 @@ public sealed class GameBalloonUI : Component, ILessonPanel
 {
     public const string NoCharactersTip = "没有要复习的字";
 
-    public SceneObject ItemGameStudyPrefab;
-    public SceneObject nodeStar;
-    public Text textStarNum;
+    public SceneObject ItemGameStudyPrefab = null!;
+    public SceneObject nodeStar = null!;
+    public Text textStarNum = null!;
     public string gameManagerPath = GameBalloon.TemplatePath;
     public List<string> wordNameList = new();
     public int mMaxStar = 20;
@@ -24,9 +24,9 @@ public sealed class GameBalloonUI : Component, ILessonPanel
     public bool isOver;
 
     /// <summary>The counter's progress bar (its fill grows with the stars).</summary>
-    public SceneObject barFill;
-    public AudioPlayer starSound;
-    public Button btnClose;
+    public SceneObject barFill = null!;
+    public AudioPlayer starSound = null!;
+    public Button btnClose = null!;
     public const string TwinkleClip = "Sounds/game/twinkle";
     private bool _closed;
 

@@ -14,10 +14,10 @@ public sealed class GameFinishDialog : Component
     public const string ButtonText = "好的";
 
     public GameBalloonUI? mGameBallUi;
-    public Button btnYs;
+    public Button btnYs = null!;
     public SceneObject[] starItems = [];
-    public Popup popup;
-    public AudioPlayer cheerSound;
+    public Popup popup = null!;
+    public AudioPlayer cheerSound = null!;
     public const string CheerClip = "Sounds/game/cheer";
 
     public void SetGameBallUI(GameBalloonUI ui) => mGameBallUi = ui;

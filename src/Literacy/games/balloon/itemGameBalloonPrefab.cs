@@ -12,8 +12,8 @@ namespace Literacy;
 /// </summary>
 public sealed class itemGameBalloonPrefab : Component
 {
-    public SceneObject balloon;
-    public SceneObject pos1;
+    public SceneObject balloon = null!;
+    public SceneObject pos1 = null!;
     public SceneObject? animal;
     public Animator? mAnimator;
     public SceneObject[] mAnimalArr = [];
@@ -30,8 +30,8 @@ public sealed class itemGameBalloonPrefab : Component
 
     /// <summary>The balloon's colour (an index into the palette), drawn when it first runs.</summary>
     public int colorIndex;
-    public MeshRenderer bodyRenderer;
-    public AudioPlayer popSound;
+    public MeshRenderer bodyRenderer = null!;
+    public AudioPlayer popSound = null!;
 
     public void initData(float endPos, SceneObject itemWordUI, Camera gameCamera, string wordName)
     {
