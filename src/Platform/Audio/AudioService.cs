@@ -65,9 +65,6 @@ public sealed class AudioPlayer : Component
 
     public bool IsPlaying => Clip != null && Time.Total < _endsAt - 1e-6;
 
-    /// <summary>Seconds into the current clip.</summary>
-    public float PlayTime => Clip == null ? 0 : (float)Math.Clamp(Time.Total - (_endsAt - Clip.Length), 0, Clip.Length);
-
     public void Play(AudioClip? clip)
     {
         Stop();

@@ -76,8 +76,6 @@ public abstract class Component
     /// <summary>Starts a timed sequence. It runs at once up to its first wait.</summary>
     public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
 
-    public void StopSequence(Sequence? sequence) => sequence?.Stop();
-
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     // ---------- invokes ----------

@@ -80,10 +80,6 @@ public sealed class Engine : IDisposable
 
     internal List<SceneObject> RootList => _roots;
     public IReadOnlyList<SceneObject> Roots => _roots;
-    public int ComponentCount
-    {
-        get { CompactComponents(); return _components.Count; }
-    }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);

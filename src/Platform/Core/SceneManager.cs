@@ -18,8 +18,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Engine> build) => _builders[name] = build;
 
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
-
     /// <summary>Loads the scene at the end of the current frame.</summary>
     public void Load(string name)
     {

@@ -20,8 +20,6 @@ public sealed class TemplateRegistry
         _builders[path] = parent => build(parent?.Engine ?? engine, parent);
     }
 
-    public bool Has(string path) => _builders.ContainsKey(path);
-
     public IEnumerable<string> Paths => _builders.Keys;
 
     /// <summary>Builds the template under parent; an unknown path fails at once.</summary>

@@ -107,9 +107,6 @@ public sealed class InputState
         ApplyFrame(position, null, typed, keys);
     }
 
-    /// <summary>Edges waiting for a later frame.</summary>
-    public int PendingEdges => _edges.Count;
-
     private void QueueEdge(PointerEdge e)
     {
         if (e.Down == _queuedDown) return; // a repeat of the state already queued carries no edge

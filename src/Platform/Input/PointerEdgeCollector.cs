@@ -29,9 +29,6 @@ public sealed class PointerEdgeCollector
 
     public bool HasRawSource { get; private set; }
 
-    /// <summary>Believes the polled state alone from now on (the raw stream has stopped working).</summary>
-    public void DropRawSource() => HasRawSource = false;
-
     /// <summary>
     /// One poll: the library's button state and pointer position after it, and the raw edges read
     /// just after it (true for a press), in order.

@@ -29,8 +29,6 @@ public sealed class Material
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
 
-    public bool HasFloat(string name) => _floats.ContainsKey(name);
-
     public IReadOnlyDictionary<string, Rgba> Colors => _colors;
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;

@@ -33,12 +33,6 @@ public sealed class ImageTexture : Texture
 
     internal void SetSizeFromFile(int w, int h) { _width = w; _height = h; }
 
-    public void SetPixels(byte[] rgba)
-    {
-        if (rgba.Length != _width * _height * 4) throw new ArgumentException("pixel buffer size mismatch");
-        Pixels = rgba;
-        Version++;
-    }
 }
 
 /// <summary>An off-screen target that cameras and full-texture passes draw into.</summary>

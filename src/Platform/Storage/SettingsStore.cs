@@ -253,14 +253,6 @@ public sealed class SettingsStore
         }
     }
 
-    public void DeleteKey(string key)
-    {
-        lock (_gate)
-        {
-            if (_values.Remove(key)) Changed();
-        }
-    }
-
     /// <summary>
     /// Holds back the writes of the sets made until the returned scope ends, then writes them all in
     /// one atomic save, so values that belong together (a star and the character that earned it)

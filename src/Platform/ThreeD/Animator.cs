@@ -100,10 +100,6 @@ public sealed class Animator : Component
     public string CurrentState { get; private set; } = "";
     public string? PreviousState { get; private set; }
 
-    /// <summary>0 while a cross-fade starts, 1 once the current state has fully taken over.</summary>
-    public float TransitionWeight => _fade;
-    public bool IsInTransition => _fade < 1f;
-
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0)
     {
         if (_controller == null || CurrentState.Length == 0) return new AnimatorStateInfo("", 0, 1);
@@ -111,15 +107,11 @@ public sealed class Animator : Component
         return new AnimatorStateInfo(s.Name, _time / s.Length, s.Length);
     }
 
-    /// <summary>The previous state's normalised time (for blending during a cross-fade).</summary>
-    public float PreviousNormalizedTime => PreviousState == null || _controller == null ? 0 : _previousTime / _controller.GetState(PreviousState).Length;
-
     public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1 : 0);
     public bool GetBool(string name) => Get(name) != 0;
     public void SetInteger(string name, int value) => Set(name, AnimatorParameterType.Int, value);
     public int GetInteger(string name) => Get(name);
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1);
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0);
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
     public bool GetTrigger(string name) => Get(name) != 0;
 

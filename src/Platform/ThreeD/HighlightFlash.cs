@@ -33,13 +33,6 @@ public sealed class HighlightFlash : Component
         Apply();
     }
 
-    public void FlashingOff()
-    {
-        IsFlashing = false;
-        Current = Rgba.Clear;
-        foreach (var m in _materials) m.SetColor(Property, Rgba.Clear);
-    }
-
     /// <summary>The blend between A (0) and B (1) at a phase in seconds: a smooth cosine, no hard steps.</summary>
     public static float BlendAt(float seconds, float frequency) => 0.5f - 0.5f * MathF.Cos(MathF.Tau * frequency * seconds);
 

@@ -40,12 +40,6 @@ public sealed class Mesh
     /// <summary>Bumped when vertex data was changed in place, so the device copy is refreshed.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged()
-    {
-        Bounds = BoundingSphere.Of(Positions);
-        Version++;
-    }
-
     /// <summary>The backend's object for this mesh (null headless or before first draw).</summary>
     internal object? DeviceHandle { get; set; }
 }

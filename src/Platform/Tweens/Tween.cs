@@ -35,12 +35,10 @@ public sealed class Tween : IWaitable
     public bool IsRunning { get; private set; } = true;
     public bool IsDone => !IsRunning;
     /// <summary>An id app code can use to find or kill a group of tweens.</summary>
-    public string? Id { get; private set; }
 
     public Tween SetEase(Ease ease) { EaseType = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
     public Tween OnComplete(Action callback) { _onComplete += callback; return this; }
-    public Tween SetId(string id) { Id = id; return this; }
 
     /// <summary>Repeats the tween; -1 loops forever.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopKind = type; return this; }
@@ -137,12 +135,6 @@ public sealed class TweenRunner
     {
         foreach (var t in _tweens.ToArray())
             if (t.Target == target) t.Kill(complete);
-    }
-
-    public void KillById(string id, bool complete = false)
-    {
-        foreach (var t in _tweens.ToArray())
-            if (t.Id == id) t.Kill(complete);
     }
 
     public void Pause(SceneObject target)

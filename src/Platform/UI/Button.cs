@@ -33,8 +33,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public int ClickCount { get; private set; }
 
     public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
-    public int ListenerCount => _listeners.Count;
 
     public void OnPointerDown(PointerEvent e)
     {

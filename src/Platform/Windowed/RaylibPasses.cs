@@ -111,28 +111,6 @@ public sealed partial class RaylibBackend : IRenderPassDevice
         return t;
     }
 
-    /// <summary>Reads a render texture back: RGBA rows from its bottom row (UV v = 0) up.</summary>
-    public byte[] ReadPixels(RenderTexture rt)
-    {
-        var target = Textures.GetTarget(rt);
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[rt.Width * rt.Height * 4];
-            unsafe
-            {
-                new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            }
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
     private void DisposePasses()
     {
         _passShaders?.Dispose();

@@ -52,9 +52,6 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         _shaders = new RaylibShaders(() => backend.ShaderFolder);
     }
 
-    /// <summary>Meshes with a device copy.</summary>
-    public int UploadedMeshes => _uploaded.Count;
-
     private RenderTargets Targets => _backend.Targets;
 
     public void FillViewport(Rgba color) => Raylib.DrawRectangleRec(_backend.Viewport, ToColor(color));
