@@ -97,7 +97,7 @@ public static class Program
         }
 
         var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings });
+        using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings, RandomSeed = options.RandomSeed });
         AppTemplates.RegisterAll(engine);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
         ScheduleScreenOptions(engine, options);

@@ -9,6 +9,7 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
+    public int? RandomSeed { get; private set; }
     public string? Screenshot { get; private set; }
     public bool FrameStats { get; private set; }
     /// <summary>--dump-frames DIR[:FIRST]: every frame from FIRST on saved as a PNG in DIR (frames step a fixed 1/60 s).</summary>
@@ -88,6 +89,12 @@ public sealed class AppOptions
         }),
         Switch("--frame-stats", "print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit", nameof(FrameStats), o => o.FrameStats = true),
         Switch("--verbose", "print the log's information lines here too (errors always are; the log file has both)", nameof(Verbose), o => o.Verbose = true),
+        new("--seed", "N", "seed the app's random choices (word picks, balloons), so runs repeat exactly", nameof(RandomSeed), (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return $"--seed needs a whole number, not '{v}'";
+            o.RandomSeed = n;
+            return null;
+        }),
         new("--size", "WxH", "window size in pixels (default 1280x720)", $"{nameof(Width)}, {nameof(Height)}", (o, v) =>
         {
             var parts = v?.Split('x', 'X');

@@ -23,9 +23,10 @@ public class RenderTargetFrameTests
     public void Every_frame_of_the_balloon_game_keeps_the_meadow_free_of_stray_shapes()
     {
         var bad = new List<string>();
-        var seen = VisualHarness.EachFrame(60, ["--balloon", "3", "--frames", "240", "--size", "1280x720"], (frame, shot) =>
+        var seen = VisualHarness.EachFrame(60, ["--balloon", "3", "--seed", "3", "--frames", "240", "--size", "1280x720"], (frame, shot) =>
         {
             var (w, h, px) = shot;
+            // seeded: a blue balloon drifting through the corner must not pass for spilled sky
             // the window's lower left, where a texture camera's drawing lands when its target is lost
             // (its viewport, 400 × 300, from the window's corner): grass and flowers, never pale sky
             var blue = Count(px, w, 0, h - 300, 400, h - 20, (r, g, b) => b > 235 && g > 200 && r > 150 && b > r + 15);

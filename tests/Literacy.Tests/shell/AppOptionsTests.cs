@@ -9,6 +9,7 @@ public class AppOptionsTests
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--seed", "-3" }, "--seed needs a whole number")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--tap-start", "2" }, "--tap-start needs --write CHAR")]
     [InlineData(new[] { "--write", "天", "--tap-start", "0" }, "--tap-start needs a number from 1 to 9")]
