@@ -35,7 +35,7 @@ internal static class BareWindow
         var codepoints = string.Concat(Words).EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         var font = Raylib.LoadFontEx(fontPath, 48, codepoints, codepoints.Length);
 
-        var stats = new FrameStats();
+        var stats = new FrameStats(() => true);
         var work = new Stopwatch();
         var frames = 0;
         while (!Raylib.WindowShouldClose())

@@ -10,7 +10,7 @@ internal sealed record Screen(string Name, string Options, int Lessons = 0, int 
 /// <summary>The figures one run printed (its --frame-stats lines).</summary>
 internal sealed class RunFigures
 {
-    public double WholeP50, WholeP95, WholeMax, WorkP50, WorkP99, WorkMax, AllocP50, AllocMean, StartupMs, PeakMiB;
+    public double WholeP50, WholeP95, WholeMax, WorkP50, WorkP99, WorkMax, AllocP50, AllocMean, StartupMs, ReadyMs, LongestSinceReady, PeakMiB;
     /// <summary>CPU time of the whole process (every thread, llvmpipe's too, start-up included) over its frames.</summary>
     public double CpuMsPerFrame;
     public bool Ok;
@@ -35,6 +35,8 @@ internal sealed class RunFigures
                 }
             }
             else if (line.StartsWith("startup ms: ", StringComparison.Ordinal)) f.StartupMs = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("ready ms: ", StringComparison.Ordinal) && !line.StartsWith("ready ms: never", StringComparison.Ordinal)) f.ReadyMs = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("longest frame since ready ms: ", StringComparison.Ordinal)) f.LongestSinceReady = double.Parse(line.Split(' ')[5], CultureInfo.InvariantCulture);
             else if (line.StartsWith("peak memory: ", StringComparison.Ordinal)) f.PeakMiB = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
         }
         return f;
@@ -170,11 +172,12 @@ internal sealed class Bench
             Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5, p?.WholeP95, b.WholeP50);
             Row($"{screen.Name} {size}: CPU per frame, all threads, start-up in", a.CpuMsPerFrame, b.CpuMsPerFrame, "ms", double.NaN, p?.CpuMsPerFrame, b.CpuMsPerFrame);
             if (screen.Options.Contains("--autoplay", StringComparison.Ordinal) && screen.Options.Contains("--study", StringComparison.Ordinal))
-                Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => f.WholeMax), "ms", "<= 33 ms",
-                    was.Any(f => f.Ok) ? was.Where(f => f.Ok).Max(f => f.WholeMax) : null);
+                Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => Math.Max(f.WholeMax, f.LongestSinceReady)), "ms", "<= 33 ms",
+                    was.Any(f => f.Ok) ? was.Where(f => f.Ok).Max(f => Math.Max(f.WholeMax, f.LongestSinceReady)) : null);
             if (screen.Name == "home map" && w == Sizes[0].W)
             {
                 Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0, p?.StartupMs, b.StartupMs);
+                Row($"start-up to the lessons up on the map {size}", a.ReadyMs, b.StartupMs, "ms", double.NaN, p?.ReadyMs > 0 ? p.ReadyMs : null, b.StartupMs);
                 Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.6, p?.PeakMiB, b.PeakMiB);
             }
         }
@@ -285,7 +288,7 @@ internal sealed class Bench
             Ok = true,
             WholeP50 = M(f => f.WholeP50), WholeP95 = M(f => f.WholeP95), WholeMax = M(f => f.WholeMax),
             WorkP50 = M(f => f.WorkP50), WorkP99 = M(f => f.WorkP99), WorkMax = M(f => f.WorkMax),
-            AllocP50 = M(f => f.AllocP50), AllocMean = M(f => f.AllocMean), StartupMs = M(f => f.StartupMs), PeakMiB = M(f => f.PeakMiB), CpuMsPerFrame = M(f => f.CpuMsPerFrame),
+            AllocP50 = M(f => f.AllocP50), AllocMean = M(f => f.AllocMean), StartupMs = M(f => f.StartupMs), ReadyMs = M(f => f.ReadyMs), LongestSinceReady = M(f => f.LongestSinceReady), PeakMiB = M(f => f.PeakMiB), CpuMsPerFrame = M(f => f.CpuMsPerFrame),
         };
     }
 

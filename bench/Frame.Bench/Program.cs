@@ -28,7 +28,7 @@ var quick = args.Contains("--quick");
 var bench = new Bench(appDir, Arg("--before") is { } before ? Path.GetFullPath(before) : null, Arg("--only"))
 {
     Rounds = IntArg("--rounds", quick ? 1 : 3),
-    Frames = IntArg("--frames", quick ? 300 : 600),
+    Frames = IntArg("--frames", quick ? 600 : 900),
     Skip = Arg("--skip"),
     Sizes = (Arg("--sizes") ?? (quick ? "1280x720" : "1280x720,1920x1080")).Split(',').Select(Bench.ParseSize).ToArray(),
 };

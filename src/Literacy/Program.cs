@@ -103,7 +103,7 @@ public static class Program
         ScheduleScreenOptions(engine, options);
         if (noLog != null) TipOnStart.Add(engine, NoLogTip);
 
-        var stats = new FrameStats();
+        var stats = new FrameStats(() => MainSceneReady.IsReady);
         var work = new Stopwatch();
         var frames = 0;
         var framesDrawn = 0;

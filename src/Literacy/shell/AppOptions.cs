@@ -87,7 +87,7 @@ public sealed class AppOptions
             o.DumpFramesFrom = first;
             return null;
         }),
-        Switch("--frame-stats", "print whole-frame and work times (p50/p95/p99/max), bytes allocated per frame, start-up and peak memory at exit", nameof(FrameStats), o => o.FrameStats = true),
+        Switch("--frame-stats", "print whole-frame and work times (p50/p95/p99/max, from 30 frames after the lessons are up), bytes allocated per frame, start-up, time to ready and peak memory at exit", nameof(FrameStats), o => o.FrameStats = true),
         Switch("--verbose", "print the log's information lines here too (errors always are; the log file has both)", nameof(Verbose), o => o.Verbose = true),
         new("--seed", "N", "seed the app's random choices (word picks, balloons), so runs repeat exactly", nameof(RandomSeed), (o, v) =>
         {
