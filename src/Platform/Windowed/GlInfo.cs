@@ -63,6 +63,30 @@ internal static unsafe class GlInfo
         return false;
     }
 
+    /// <summary>
+    /// Lets glibc keep freed heap memory instead of handing it back to the kernel at once. llvmpipe
+    /// bins each batch's triangles into blocks it frees when they are drawn, so with the default a
+    /// busy frame faulted the same pages in again, every frame: about a fifth of the literacy
+    /// table's frame. Linux with glibc only; elsewhere it does nothing and says false.
+    /// </summary>
+    public static bool KeepFreedHeap()
+    {
+        const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+        const int Keep = 256 << 20;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libc.so.6", out var lib)) return false;
+            if (!NativeLibrary.TryGetExport(lib, "mallopt", out var fn)) return false;
+            return ((delegate* unmanaged<int, int, int>)fn)(TrimThreshold, Keep) == 1;
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"The heap could not be set to keep freed memory: {ex.Message}");
+            return false;
+        }
+    }
+
     private static string[] GlLibraries() => OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];

@@ -57,6 +57,8 @@ public sealed partial class RaylibBackend : IBackend
         }
         else if (expectSoftware)
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is off to keep frames smooth");
+        if (GlInfo.IsSoftwareRenderer() && GlInfo.KeepFreedHeap())
+            Log.Info("The heap keeps freed memory for the software rasteriser's next frame");
         Raylib.SetWindowMinSize(480, 270);
         if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
         Raylib.SetExitKey(KeyboardKey.Null);
