@@ -297,3 +297,100 @@ public class WorldRendererTests
         Assert.DoesNotContain("FillViewport", Script(Frame(e, frame)));
     }
 }
+
+/// <summary>Still panels kept as pictures: when they are drawn into one, when it is laid over instead, and when they are drawn as they are.</summary>
+public class UILayerTests
+{
+    private static readonly PixelRect View = new(0, 0, 1280, 720);
+
+    // a panel of n boxes: enough paint calls to be worth a picture
+    private static SceneObject Panel(Engine e, SceneObject canvas, string name, int boxes = 30)
+    {
+        var panel = new SceneObject(e, name, canvas) { Size = new Vector2(600, 400) };
+        panel.AddComponent<Image>().Color = Rgba.White;
+        for (var i = 0; i < boxes; i++)
+        {
+            var b = new SceneObject(e, $"{name}{i}", panel) { Size = new Vector2(20, 20), LocalPosition = new Vector3(i * 5, 0, 0) };
+            b.AddComponent<Image>().Color = Rgba.FromBytes(200, 100, 50);
+        }
+        return panel;
+    }
+
+    // what the frame showed, in order: a panel's name once per run of its own calls, "layer N" for a laid-over picture
+    private static string Shown(RecordingPainter p)
+    {
+        var shown = new List<string>();
+        var inLayer = false;
+        foreach (var c in p.Calls)
+        {
+            if (c.Kind == "BeginLayer") { inLayer = true; shown.Add($"into {c.Detail}"); continue; }
+            if (c.Kind == "EndLayer") { inLayer = false; continue; }
+            if (c.Kind == "DrawLayer") { shown.Add($"layer {c.Detail}"); continue; }
+            if (c.Kind != "FillRect") continue;
+            var panel = new string(c.Element!.TakeWhile(char.IsLetter).ToArray());
+            var label = inLayer ? $"({panel})" : panel;
+            if (shown.Count == 0 || shown[^1] != label) shown.Add(label);
+        }
+        return string.Join(" ", shown);
+    }
+
+    [Fact]
+    public void Still_panels_are_drawn_into_a_picture_once_then_laid_over_until_they_change()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        Panel(e, canvas, "Map");
+        var clock = Panel(e, canvas, "Clock", boxes: 2); // changes every frame
+        var dialog = Panel(e, canvas, "Dialog");
+        var renderer = new UIRenderer();
+        var frame = 0;
+        string Next()
+        {
+            frame++;
+            clock.GetComponent<Image>()!.Color = Rgba.FromBytes((byte)frame, 0, 0);
+            var p = new RecordingPainter { LayerSlots = 3 };
+            renderer.Draw(e, p, View);
+            return Shown(p);
+        }
+
+        var frames = new[]
+        {
+            Next(), // nothing seen before: all drawn
+            Next(), // Map and Dialog as last frame: each drawn into a picture and laid over, the clock between them
+            Next(), // only the pictures
+            ((Func<string>)(() => { dialog.ChildList[3].GetComponent<Image>()!.Color = Rgba.Black; return Next(); }))(),
+            Next(), // the dialog still again: into a picture once more
+        };
+        Assert.Equal(new[]
+        {
+            "Map Clock Dialog",
+            "into 0 (Map) layer 0 Clock into 1 (Dialog) layer 1",
+            "layer 0 Clock layer 1",
+            "layer 0 Clock Dialog",
+            "layer 0 Clock into 2 (Dialog) layer 2",
+        }, frames);
+        Assert.Equal(3, renderer.LayersRendered);
+    }
+
+    [Theory]
+    [InlineData("small")]        // too few calls to be worth a full-view picture
+    [InlineData("drawn into")]   // a texture drawn into each frame (a camera's view) changes its panel
+    [InlineData("no slots")]     // a painter that keeps no pictures
+    public void Panels_that_a_picture_would_not_serve_are_drawn_as_they_are(string why)
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var panel = Panel(e, canvas, "Panel", boxes: why == "small" ? 3 : 30);
+        var view = new RenderTexture(64, 64);
+        if (why == "drawn into") panel.AddComponent<RawImage>().Texture = view;
+        var renderer = new UIRenderer();
+        for (var i = 0; i < 4; i++)
+        {
+            view.MarkDrawn();
+            var p = new RecordingPainter { LayerSlots = why == "no slots" ? 0 : 3 };
+            renderer.Draw(e, p, View);
+            Assert.Equal("Panel", Shown(p));
+        }
+        Assert.Equal(0, renderer.LayersRendered);
+    }
+}

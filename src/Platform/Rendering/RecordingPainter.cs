@@ -48,6 +48,12 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
 
     public void EndElement() { _placement = Matrix4x4.Identity; _element = null; }
 
+    /// <summary>How many pictures of still panels the renderer may ask this painter to keep (none unless a test sets it).</summary>
+    public int LayerSlots { get; set; }
+    public void BeginLayer(int slot) => Add("BeginLayer", default, detail: slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void EndLayer() => Add("EndLayer", default);
+    public void DrawLayer(int slot) => Add("DrawLayer", default, detail: slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void PushClip(PixelRect box) { _clips.Push(box); Add("PushClip", default); }
     public void PopClip() { Add("PopClip", default); _clips.Pop(); }
 

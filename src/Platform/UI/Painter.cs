@@ -55,6 +55,16 @@ public interface IUIPainter
     void BeginElement(SceneObject element, Matrix4x4 layoutWorld, Matrix4x4 layoutToWindow) { }
     void EndElement() { }
 
+    /// <summary>How many pictures of still panels the painter can keep (0: none, every panel is drawn every frame).</summary>
+    int LayerSlots => 0;
+
+    /// <summary>What follows, until <see cref="EndLayer"/>, is drawn into the picture in <paramref name="slot"/> (the whole view, cleared) instead of the view.</summary>
+    void BeginLayer(int slot) { }
+    void EndLayer() { }
+
+    /// <summary>Lays the picture in <paramref name="slot"/> over the whole view, as drawing its panels there would have.</summary>
+    void DrawLayer(int slot) { }
+
     /// <summary>Narrows drawing to a box (already inside the enclosing one) until the matching <see cref="PopClip"/>.</summary>
     void PushClip(PixelRect box) { }
     void PopClip() { }

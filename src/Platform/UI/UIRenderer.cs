@@ -17,6 +17,16 @@ public sealed class UIRenderer
     private PixelRect _clip;
     private int _clipDepth;
 
+    private readonly SignaturePainter _signature = new();
+    private readonly UILayerCache _layers = new();
+    private ulong[] _panelSignatures = [];
+    private int[] _panelCalls = [];
+    private bool[] _panelStill = [];
+
+    /// <summary>Pictures of still panels drawn since start, and frames' panels laid over from them instead of drawn.</summary>
+    public long LayersRendered => _layers.Rendered;
+    public long LayersReused => _layers.Reused;
+
     /// <summary>The layout-to-window mapping for a canvas: centre origin, y up, uniform scale.</summary>
     public static Matrix4x4 LayoutToWindow(PixelRect viewport, float scale) =>
         Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(viewport.X + viewport.Width / 2f, viewport.Y + viewport.Height / 2f, 0);
@@ -31,6 +41,7 @@ public sealed class UIRenderer
         painter.BeginFrame(viewport);
         _clip = viewport;
         _clipDepth = 0;
+        _layers.BeginFrame(painter.LayerSlots);
         var (coverCanvas, coverChild) = TopCover(engine);
         var canvases = engine.UI.Canvases;
         for (var i = Math.Max(0, coverCanvas); i < canvases.Count; i++)
@@ -42,9 +53,9 @@ public sealed class UIRenderer
             // the covered canvas: from its cover on (the root's own graphics and earlier children are hidden)
             var root = canvas.Owner;
             var alpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
-            var children = root.ChildList;
-            for (var c = coverChild; c < children.Count; c++) DrawTree(painter, children[c], Matrix4x4.Identity, alpha, toWindow, false);
+            DrawPanels(painter, root, Matrix4x4.Identity, alpha, toWindow, coverChild);
         }
+        _layers.EndFrame();
         painter.EndFrame();
     }
 
@@ -76,13 +87,67 @@ public sealed class UIRenderer
             catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
         }
         if (begun) painter.EndElement();
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) DrawTree(painter, children[i], world, alpha, toWindow, false);
+        if (isRoot && !clipped) DrawPanels(painter, o, world, alpha, toWindow, 0);
+        else
+        {
+            var children = o.ChildList;
+            for (var i = 0; i < children.Count; i++) DrawTree(painter, children[i], world, alpha, toWindow, false);
+        }
         if (clipped)
         {
             _clipDepth--;
             _clip = outer;
             painter.PopClip();
+        }
+    }
+
+    /// <summary>
+    /// A canvas's panels (its root's children) from index <paramref name="from"/>: each walked first
+    /// for its signature; a run of panels unchanged since the last frame is laid over from a picture
+    /// the painter keeps (drawn into it the first time), the others are drawn as they are.
+    /// </summary>
+    private void DrawPanels(IUIPainter painter, SceneObject root, Matrix4x4 world, float alpha, Matrix4x4 toWindow, int from)
+    {
+        var children = root.ChildList;
+        if (painter.LayerSlots <= 0)
+        {
+            for (var i = from; i < children.Count; i++) DrawTree(painter, children[i], world, alpha, toWindow, false);
+            return;
+        }
+        var n = children.Count;
+        if (_panelSignatures.Length < n) { _panelSignatures = new ulong[n * 2]; _panelCalls = new int[n * 2]; _panelStill = new bool[n * 2]; }
+        for (var i = from; i < n; i++)
+        {
+            _signature.Start(painter);
+            DrawTree(_signature, children[i], world, alpha, toWindow, false);
+            _panelSignatures[i] = _signature.Signature;
+            _panelCalls[i] = _signature.Calls;
+            _panelStill[i] = _layers.Still(children[i], _signature.Signature);
+        }
+        for (var i = from; i < n;)
+        {
+            if (!_panelStill[i]) { DrawTree(painter, children[i], world, alpha, toWindow, false); i++; continue; }
+            if (_panelCalls[i] == 0) { i++; continue; } // still and drawing nothing
+            // the longest run of still panels from here; panels that draw nothing join it freely
+            var end = i;
+            var calls = 0;
+            var signature = 0UL;
+            while (end < n && _panelStill[end])
+            {
+                calls += _panelCalls[end];
+                signature = (signature ^ _panelSignatures[end]) * 1099511628211UL + (ulong)(end - i);
+                end++;
+            }
+            var slot = calls < UILayerCache.MinCalls ? -1 : _layers.Find(children[i], end - i, signature);
+            if (slot < 0 && calls >= UILayerCache.MinCalls && (slot = _layers.Claim(children[i], end - i, signature)) >= 0)
+            {
+                painter.BeginLayer(slot);
+                for (var k = i; k < end; k++) DrawTree(painter, children[k], world, alpha, toWindow, false);
+                painter.EndLayer();
+            }
+            if (slot >= 0) painter.DrawLayer(slot);
+            else for (var k = i; k < end; k++) DrawTree(painter, children[k], world, alpha, toWindow, false);
+            i = end;
         }
     }
 

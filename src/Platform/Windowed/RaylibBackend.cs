@@ -337,6 +337,7 @@ public sealed partial class RaylibBackend : IBackend
     {
         if (_framesDrawn > 0) Log.Info($"Input was polled {InputPolls / (double)_framesDrawn:F1} times a frame over {_framesDrawn} frames");
         DisposePasses();
+        _painter.Dispose();
         _worldPainter.Dispose();
         Textures.Dispose();
         _fonts.Dispose();

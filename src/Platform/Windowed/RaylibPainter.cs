@@ -8,8 +8,12 @@ namespace Literacy.Platform;
 /// Draws UI in an element's local space with raylib. The element's placement is loaded as the rlgl
 /// model-view matrix, so shapes and glyphs follow rotation and scale; local y is up, raylib's is down.
 /// </summary>
-internal sealed class RaylibPainter : IUIPainter
+internal sealed class RaylibPainter : IUIPainter, IDisposable
 {
+    // pictures of still panels: each as big as the window, so a few are plenty (a dialog, the map's buttons)
+    private const int Layers = 3;
+    private readonly RenderTexture2D[] _layers = new RenderTexture2D[Layers];
+
     private readonly FontCache _fonts;
     private readonly RaylibTextures _textures;
     private readonly RenderTargets _targets;
@@ -36,6 +40,72 @@ internal sealed class RaylibPainter : IUIPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _targets.Scissor(null);
+    }
+
+    public int LayerSlots => Layers;
+
+    public void BeginLayer(int slot)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        ref var layer = ref _layers[slot];
+        if (layer.Id != 0 && (layer.Texture.Width != w || layer.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(layer);
+            layer = default;
+        }
+        if (layer.Id == 0) layer = ColourTarget(w, h);
+        _targets.Push(layer);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // colour blends as onto the window; coverage adds up as "over", so the picture holds
+        // premultiplied colour and lays over the view as its panels drawn there would
+        const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // a picture of panels needs no depth: colour only, so each costs the window's size in pixels once
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    public void EndLayer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _targets.Pop();
+    }
+
+    public void DrawLayer(int slot)
+    {
+        var layer = _layers[slot];
+        if (layer.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // render targets keep their rows bottom up: a negative source height turns the picture upright
+        var t = layer.Texture;
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            if (_layers[i].Id != 0) Raylib.UnloadRenderTexture(_layers[i]);
+            _layers[i] = default;
+        }
     }
 
     public void PushClip(PixelRect box)
