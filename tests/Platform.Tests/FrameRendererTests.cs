@@ -372,6 +372,36 @@ public class UILayerTests
         Assert.Equal(3, renderer.LayersRendered);
     }
 
+    [Fact]
+    public void A_big_panel_that_changes_keeps_its_still_parts_as_pictures_and_a_moved_clip_makes_them_anew()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var study = new SceneObject(e, "Study", canvas) { Size = new Vector2(1000, 600) };
+        study.AddComponent<Image>().Color = Rgba.White;
+        var clip = study.AddComponent<ClipRect>();
+        Panel(e, study, "Grid", boxes: 40);
+        var brush = Panel(e, study, "Brush", boxes: 20); // a stroke being painted: changes every frame
+        Panel(e, study, "Buttons", boxes: 30);
+        var renderer = new UIRenderer();
+        var frame = 0;
+        string Next()
+        {
+            frame++;
+            brush.GetComponent<Image>()!.Color = Rgba.FromBytes((byte)frame, 0, 0);
+            var p = new RecordingPainter { LayerSlots = 4 };
+            renderer.Draw(e, p, View);
+            return Shown(p);
+        }
+
+        Next();
+        Next();
+        Assert.Equal("Study layer 0 Brush layer 1", Next());
+        study.Size = new Vector2(900, 600); // the clip narrows, and the panel's own box with it
+        Assert.Equal("Study into 2 (Grid) layer 2 Brush into 3 (Buttons) layer 3", Next());
+        Assert.Equal("Study layer 2 Brush layer 3", Next());
+    }
+
     [Theory]
     [InlineData("small")]        // too few calls to be worth a full-view picture
     [InlineData("drawn into")]   // a texture drawn into each frame (a camera's view) changes its panel

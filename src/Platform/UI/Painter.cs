@@ -58,7 +58,7 @@ public interface IUIPainter
     /// <summary>How many pictures of still panels the painter can keep (0: none, every panel is drawn every frame).</summary>
     int LayerSlots => 0;
 
-    /// <summary>What follows, until <see cref="EndLayer"/>, is drawn into the picture in <paramref name="slot"/> (the whole view, cleared) instead of the view.</summary>
+    /// <summary>What follows, until <see cref="EndLayer"/>, is drawn into the picture in <paramref name="slot"/> (the whole view, cleared; the clip in force kept) instead of the view.</summary>
     void BeginLayer(int slot) { }
     void EndLayer() { }
 

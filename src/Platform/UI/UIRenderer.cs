@@ -19,9 +19,11 @@ public sealed class UIRenderer
 
     private readonly SignaturePainter _signature = new();
     private readonly UILayerCache _layers = new();
-    private ulong[] _panelSignatures = [];
-    private int[] _panelCalls = [];
-    private bool[] _panelStill = [];
+    // a panel that changed is opened up and its own children tried as pictures, this many levels down
+    private const int LayerLevels = 3;
+    private readonly ulong[][] _panelSignatures = new ulong[LayerLevels][];
+    private readonly int[][] _panelCalls = new int[LayerLevels][];
+    private readonly bool[][] _panelStill = new bool[LayerLevels][];
 
     /// <summary>Pictures of still panels drawn since start, and frames' panels laid over from them instead of drawn.</summary>
     public long LayersRendered => _layers.Rendered;
@@ -49,17 +51,18 @@ public sealed class UIRenderer
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var toWindow = LayoutToWindow(viewport, canvas.Scale);
-            if (i != coverCanvas) { DrawTree(painter, canvas.Owner, Matrix4x4.Identity, 1f, toWindow, true); continue; }
+            if (i != coverCanvas) { DrawTree(painter, canvas.Owner, Matrix4x4.Identity, 1f, toWindow, true, layerLevel: 0); continue; }
             // the covered canvas: from its cover on (the root's own graphics and earlier children are hidden)
             var root = canvas.Owner;
             var alpha = root.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
-            DrawPanels(painter, root, Matrix4x4.Identity, alpha, toWindow, coverChild);
+            DrawPanels(painter, root, Matrix4x4.Identity, alpha, toWindow, coverChild, 0);
         }
         _layers.EndFrame();
         painter.EndFrame();
     }
 
-    private void DrawTree(IUIPainter painter, SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot)
+    /// <param name="layerLevel">From 0: the element's children are tried as pictures at that level (see <see cref="DrawPanels"/>); -1: drawn as they are.</param>
+    private void DrawTree(IUIPainter painter, SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot, int layerLevel = -1)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var world = isRoot ? Matrix4x4.Identity : o.LocalMatrix * parent;
@@ -87,7 +90,7 @@ public sealed class UIRenderer
             catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
         }
         if (begun) painter.EndElement();
-        if (isRoot && !clipped) DrawPanels(painter, o, world, alpha, toWindow, 0);
+        if (layerLevel >= 0 && painter.LayerSlots > 0) DrawPanels(painter, o, world, alpha, toWindow, 0, layerLevel);
         else
         {
             var children = o.ChildList;
@@ -106,40 +109,55 @@ public sealed class UIRenderer
     /// for its signature; a run of panels unchanged since the last frame is laid over from a picture
     /// the painter keeps (drawn into it the first time), the others are drawn as they are.
     /// </summary>
-    private void DrawPanels(IUIPainter painter, SceneObject root, Matrix4x4 world, float alpha, Matrix4x4 toWindow, int from)
+    private void DrawPanels(IUIPainter painter, SceneObject parent, Matrix4x4 world, float alpha, Matrix4x4 toWindow, int from, int level)
     {
-        var children = root.ChildList;
+        var children = parent.ChildList;
         if (painter.LayerSlots <= 0)
         {
             for (var i = from; i < children.Count; i++) DrawTree(painter, children[i], world, alpha, toWindow, false);
             return;
         }
         var n = children.Count;
-        if (_panelSignatures.Length < n) { _panelSignatures = new ulong[n * 2]; _panelCalls = new int[n * 2]; _panelStill = new bool[n * 2]; }
+        if (_panelSignatures[level] is not { } signatures || signatures.Length < n)
+        {
+            _panelSignatures[level] = signatures = new ulong[n * 2];
+            _panelCalls[level] = new int[n * 2];
+            _panelStill[level] = new bool[n * 2];
+        }
+        var calls = _panelCalls[level];
+        var still = _panelStill[level];
         for (var i = from; i < n; i++)
         {
             _signature.Start(painter);
             DrawTree(_signature, children[i], world, alpha, toWindow, false);
-            _panelSignatures[i] = _signature.Signature;
-            _panelCalls[i] = _signature.Calls;
-            _panelStill[i] = _layers.Still(children[i], _signature.Signature);
+            signatures[i] = _signature.Signature;
+            calls[i] = _signature.Calls;
+            still[i] = _layers.Still(children[i], _signature.Signature);
         }
         for (var i = from; i < n;)
         {
-            if (!_panelStill[i]) { DrawTree(painter, children[i], world, alpha, toWindow, false); i++; continue; }
-            if (_panelCalls[i] == 0) { i++; continue; } // still and drawing nothing
-            // the longest run of still panels from here; panels that draw nothing join it freely
-            var end = i;
-            var calls = 0;
-            var signature = 0UL;
-            while (end < n && _panelStill[end])
+            if (!still[i])
             {
-                calls += _panelCalls[end];
-                signature = (signature ^ _panelSignatures[end]) * 1099511628211UL + (ulong)(end - i);
+                // a big panel that changed may hold still parts: its children are tried in turn
+                var open = level + 1 < LayerLevels && calls[i] >= 2 * UILayerCache.MinCalls;
+                DrawTree(painter, children[i], world, alpha, toWindow, false, open ? level + 1 : -1);
+                i++;
+                continue;
+            }
+            if (calls[i] == 0) { i++; continue; } // still and drawing nothing
+            // the longest run of still panels from here
+            var end = i;
+            var runCalls = 0;
+            // the clip it lies in is part of the picture: a run under a moved clip is drawn anew
+            var signature = Mix(Mix(Mix(Mix(0UL, _clip.X), _clip.Y), _clip.Width), _clip.Height);
+            while (end < n && still[end])
+            {
+                runCalls += calls[end];
+                signature = (signature ^ signatures[end]) * 1099511628211UL + (ulong)(end - i);
                 end++;
             }
-            var slot = calls < UILayerCache.MinCalls ? -1 : _layers.Find(children[i], end - i, signature);
-            if (slot < 0 && calls >= UILayerCache.MinCalls && (slot = _layers.Claim(children[i], end - i, signature)) >= 0)
+            var slot = runCalls < UILayerCache.MinCalls ? -1 : _layers.Find(children[i], end - i, signature);
+            if (slot < 0 && runCalls >= UILayerCache.MinCalls && (slot = _layers.Claim(children[i], end - i, signature)) >= 0)
             {
                 painter.BeginLayer(slot);
                 for (var k = i; k < end; k++) DrawTree(painter, children[k], world, alpha, toWindow, false);
@@ -150,6 +168,8 @@ public sealed class UIRenderer
             i = end;
         }
     }
+
+    private static ulong Mix(ulong h, float v) => (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
 
     private bool OutsideClip(SceneObject o, Matrix4x4 placement)
     {

@@ -336,6 +336,7 @@ public sealed partial class RaylibBackend : IBackend
     public void Dispose()
     {
         if (_framesDrawn > 0) Log.Info($"Input was polled {InputPolls / (double)_framesDrawn:F1} times a frame over {_framesDrawn} frames");
+        if (_frame.UI.LayersRendered > 0) Log.Info($"Still panels: {_frame.UI.LayersRendered} pictures made, laid over {_frame.UI.LayersReused} times");
         DisposePasses();
         _painter.Dispose();
         _worldPainter.Dispose();

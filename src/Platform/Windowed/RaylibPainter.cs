@@ -11,7 +11,7 @@ namespace Literacy.Platform;
 internal sealed class RaylibPainter : IUIPainter, IDisposable
 {
     // pictures of still panels: each as big as the window, so a few are plenty (a dialog, the map's buttons)
-    private const int Layers = 3;
+    private const int Layers = 4;
     private readonly RenderTexture2D[] _layers = new RenderTexture2D[Layers];
 
     private readonly FontCache _fonts;
@@ -54,9 +54,12 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
             layer = default;
         }
         if (layer.Id == 0) layer = ColourTarget(w, h);
+        var clip = _targets.CurrentScissor;
         _targets.Push(layer);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
+        // the picture is made inside the clip its panels lie in, as they would be drawn on the window
+        if (clip != null) _targets.Scissor(clip);
         // colour blends as onto the window; coverage adds up as "over", so the picture holds
         // premultiplied colour and lays over the view as its panels drawn there would
         const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
