@@ -220,6 +220,23 @@ public class WorldRendererTests
         Assert.Equal(drawsBefore + 1, stage.TargetTexture.DrawCount);
     }
 
+    [Theory]
+    [InlineData(CameraClear.Sky, "Camera Game,Sky+Redraw Game,Mesh Balloon,EndCamera Game")]
+    [InlineData(CameraClear.SolidColor, "Camera Game,Mesh Balloon,EndCamera Game")]
+    [InlineData(CameraClear.DepthOnly, "Camera Main,Sky+Redraw Main,Mesh Island,EndCamera Main,Camera+ClearDepth Game,Mesh Balloon,EndCamera Game")]
+    public void A_screen_camera_that_paints_the_whole_view_hides_the_cameras_before_it(CameraClear gameClear, string expected)
+    {
+        using var e = TestEngine.Create();
+        World3D.For(e).Skybox = new Material("Sky");
+        Cam(e, "Main", 0, new Vector3(0, 0, 10)).CullingMask = RenderLayers.Default;
+        Cam(e, "Game", 3, new Vector3(0, 0, 10), gameClear).CullingMask = RenderLayers.Game;
+        Thing(e, "Island", Vector3.Zero);
+        Thing(e, "Balloon", Vector3.Zero, layer: RenderLayers.Game);
+
+        var p = Frame(e, new FrameRenderer());
+        Assert.Equal(expected.Split(','), Script(p).Where(s => s is not ("BeginWorld" or "EndWorld" or "FillViewport")));
+    }
+
     [Fact]
     public void Opaque_meshes_go_nearest_first_and_transparent_ones_after_them_farthest_first()
     {

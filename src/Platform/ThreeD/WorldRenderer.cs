@@ -66,10 +66,13 @@ public sealed class WorldRenderer
         foreach (var cam in world.CamerasInDrawOrder())
         {
             if (cam.TargetTexture != null) continue;
-            return cam.Clear == CameraClear.SolidColor || (cam.Clear == CameraClear.Sky && world.Skybox != null);
+            return PaintsWholeView(world, cam);
         }
         return false;
     }
+
+    private static bool PaintsWholeView(World3D world, Camera cam) =>
+        cam.Clear == CameraClear.SolidColor || (cam.Clear == CameraClear.Sky && world.Skybox != null);
 
     /// <summary>Paints the world's cameras; with screenHidden the cameras drawing to the screen are skipped.</summary>
     public void Draw(Engine engine, IWorldPainter painter, bool screenHidden)
@@ -87,7 +90,11 @@ public sealed class WorldRenderer
             cam.TargetTexture.MarkDrawn();
         }
         var first = true;
-        for (var i = 0; i < cameras.Count && !screenHidden; i++)
+        // a screen camera that clears to its sky or a colour paints over every one before it
+        var from = 0;
+        for (var i = cameras.Count - 1; i > 0; i--)
+            if (cameras[i].TargetTexture == null && PaintsWholeView(world, cameras[i])) { from = i; break; }
+        for (var i = from; i < cameras.Count && !screenHidden; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture != null) continue;
