@@ -16,6 +16,7 @@ public sealed class FrameStats
     private int _upAtFrame = -1;
     private double? _upMs;
     private double _longestSinceUp;
+    private double _readyFrameMs;
 
     private readonly List<double> _work = new();
     private readonly List<double> _whole = new();
@@ -47,8 +48,13 @@ public sealed class FrameStats
     {
         var now = _nowMs();
         if (_lastStart >= 0 && Counting) _whole.Add(now - _lastStart);
-        // a hitch as the asked-for screen opens is a stall a child sees: the longest frame is kept from the ready frame on
-        if (_lastStart >= 0 && _upAtFrame >= 0 && _frames >= _upAtFrame) _longestSinceUp = Math.Max(_longestSinceUp, now - _lastStart);
+        // a hitch as the asked-for screen opens is a stall a child sees: the longest frame is kept from
+        // the frame after the ready one (that one builds the map, under the loading curtain)
+        if (_lastStart >= 0 && _upAtFrame >= 0)
+        {
+            if (_frames == _upAtFrame) _readyFrameMs = now - _lastStart;
+            else if (_frames > _upAtFrame) _longestSinceUp = Math.Max(_longestSinceUp, now - _lastStart);
+        }
         _lastStart = now;
         _frames++;
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -89,7 +95,7 @@ public sealed class FrameStats
         o.AppendLine($"allocated bytes per frame: {Summary(bytes, "F0")}  mean {(bytes.Count == 0 ? 0 : bytes.Average()):F0}");
         if (_startupMs is { } s) o.AppendLine($"startup ms: {s:F0}  (process start to the end of the second frame)");
         if (_upMs is { } u) o.AppendLine($"ready ms: {u:F0}  (process start to the end of the frame the lessons were up on; frames counted from {WarmUpFrames} after it)");
-        if (_upMs != null) o.AppendLine($"longest frame since ready ms: {_longestSinceUp:F2}  (swap included, the screen's opening in it)");
+        if (_upMs != null) o.AppendLine($"longest frame since ready ms: {_longestSinceUp:F2}  (from the frame after the ready one, swap included, the screen's opening in it; the ready frame, which builds the map under the loading curtain, took {_readyFrameMs:F2})");
         else o.AppendLine("ready ms: never (the lessons were not up before the run ended; no frame was counted)");
         o.AppendLine($"peak memory: {proc.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MiB working set, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MiB managed heap");
         return o.ToString();

@@ -26,12 +26,13 @@ public class FrameStatsTests
     [Fact]
     public void Frames_are_counted_from_after_the_screen_is_up_and_its_opening_stays_in_the_longest_frame()
     {
-        // a 50 ms frame while loading, a 25 ms frame as the screen opens, one 6 ms frame later on
-        var report = Run(20, f => f switch { 10 => 50, 20 => 25, 80 => 6, _ => 2 });
+        // a 50 ms frame while loading, 40 ms for the frame that builds the map, 25 ms as the screen opens, one 6 ms frame later on
+        var report = Run(20, f => f switch { 10 => 50, 20 => 40, 21 => 25, 80 => 6, _ => 2 });
 
         Assert.StartsWith("frame work ms: p50 2.00  p95 2.00  p99 6.00  max 6.00  (over 50 frames", Line(report, "frame work ms:"));
         Assert.StartsWith("whole frame ms: p50 2.00  p95 2.00  p99 6.00  max 6.00", Line(report, "whole frame ms:"));
         Assert.StartsWith("longest frame since ready ms: 25.00", Line(report, "longest frame since ready ms:"));
+        Assert.EndsWith("took 40.00)", Line(report, "longest frame since ready ms:"));
     }
 
     [Fact]
