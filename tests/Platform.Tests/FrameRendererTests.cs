@@ -351,6 +351,15 @@ public class UILayerTests
         return string.Join(" ", shown);
     }
 
+    // one frame, with the moving panel's colour changed as a clock would change it
+    private static string Frame(Engine e, UIRenderer renderer, SceneObject moving, int frame, int slots)
+    {
+        moving.GetComponent<Image>()!.Color = Rgba.FromBytes((byte)frame, 0, 0);
+        var p = new RecordingPainter { LayerSlots = slots };
+        renderer.Draw(e, p, View);
+        return Shown(p);
+    }
+
     [Fact]
     public void Still_panels_are_drawn_into_a_picture_once_then_laid_over_until_they_change()
     {
@@ -361,14 +370,7 @@ public class UILayerTests
         var dialog = Panel(e, canvas, "Dialog");
         var renderer = new UIRenderer();
         var frame = 0;
-        string Next()
-        {
-            frame++;
-            clock.GetComponent<Image>()!.Color = Rgba.FromBytes((byte)frame, 0, 0);
-            var p = new RecordingPainter { LayerSlots = 3 };
-            renderer.Draw(e, p, View);
-            return Shown(p);
-        }
+        string Next() => Frame(e, renderer, clock, ++frame, slots: 3);
 
         var frames = new[]
         {
@@ -402,14 +404,7 @@ public class UILayerTests
         Panel(e, study, "Buttons", boxes: 30);
         var renderer = new UIRenderer();
         var frame = 0;
-        string Next()
-        {
-            frame++;
-            brush.GetComponent<Image>()!.Color = Rgba.FromBytes((byte)frame, 0, 0);
-            var p = new RecordingPainter { LayerSlots = 4 };
-            renderer.Draw(e, p, View);
-            return Shown(p);
-        }
+        string Next() => Frame(e, renderer, brush, ++frame, slots: 4);
 
         Next();
         Next();
