@@ -84,7 +84,8 @@ public sealed class TrophyIcon : IconGraphic
                     new(r * 0.28f, -r * 0.2f), new(r * 0.5f, r * 0.1f), new(r * 0.55f, r * 0.62f)], c);
         p.FillRect(-r * 0.1f, -r * 0.55f, r * 0.2f, r * 0.32f, c);
         p.FillRoundedRect(-r * 0.42f, -r * 0.8f, r * 0.84f, r * 0.28f, r * 0.1f, c);
-        Polygon(p, StarGlyph.Points(r * 0.2f, r * 0.09f, new Vector2(0, r * 0.25f)), Theme.Primary with { A = alpha * Alpha });
+        Span<Vector2> star = stackalloc Vector2[10];
+        Polygon(p, StarGlyph.Points(star, r * 0.2f, r * 0.09f, new Vector2(0, r * 0.25f)), Theme.Primary with { A = alpha * Alpha });
     }
 }
 

@@ -16,13 +16,14 @@ public abstract class IconGraphic : Graphic
 
     protected static void Polygon(IUIPainter p, ReadOnlySpan<Vector2> ring, Rgba color)
     {
-        // a fan from the centre point (every icon polygon here is star-shaped around it)
-        var verts = new Vector2[ring.Length + 1];
+        // a fan from the centre point (every icon polygon here is star-shaped around it); on the
+        // stack, as icons are drawn every frame
+        Span<Vector2> verts = stackalloc Vector2[ring.Length + 1];
         var c = Vector2.Zero;
         foreach (var v in ring) c += v;
         verts[0] = c / ring.Length;
-        ring.CopyTo(verts.AsSpan(1));
-        var idx = new int[ring.Length * 3];
+        ring.CopyTo(verts[1..]);
+        Span<int> idx = stackalloc int[ring.Length * 3];
         for (var i = 0; i < ring.Length; i++)
         {
             idx[i * 3] = 0;
@@ -38,23 +39,24 @@ public sealed class StarGlyph : IconGraphic
 {
     public StarGlyph() => Color = Theme.Star;
 
-    public static Vector2[] Points(float outer, float inner, Vector2 centre)
+    /// <summary>The star's ten points, outer and inner in turn, into <paramref name="pts"/>.</summary>
+    public static ReadOnlySpan<Vector2> Points(Span<Vector2> pts, float outer, float inner, Vector2 centre)
     {
-        var pts = new Vector2[10];
         for (var i = 0; i < 10; i++)
         {
             var a = MathF.PI / 2 + i * MathF.PI / 5;
             var r = i % 2 == 0 ? outer : inner;
             pts[i] = centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
-        return pts;
+        return pts[..10];
     }
 
     public override void Draw(IUIPainter p, float alpha)
     {
         var r = R;
-        Polygon(p, Points(r, r * 0.5f, Vector2.Zero), Theme.StarRim with { A = alpha * Alpha });
-        Polygon(p, Points(r * 0.8f, r * 0.4f, new Vector2(0, r * 0.02f)), Tint(alpha));
+        Span<Vector2> pts = stackalloc Vector2[10];
+        Polygon(p, Points(pts, r, r * 0.5f, Vector2.Zero), Theme.StarRim with { A = alpha * Alpha });
+        Polygon(p, Points(pts, r * 0.8f, r * 0.4f, new Vector2(0, r * 0.02f)), Tint(alpha));
         p.FillEllipse(-r * 0.18f, r * 0.2f, r * 0.12f, r * 0.08f, new Rgba(1, 1, 1, 0.55f * alpha * Alpha));
     }
 }
