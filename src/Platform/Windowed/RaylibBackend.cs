@@ -41,11 +41,13 @@ public sealed partial class RaylibBackend : IBackend
         var msaa = options.Msaa && !expectSoftware;
         OpenWindow(options, msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         var software = options.Msaa && GlInfo.IsSoftwareRenderer();
+        var antialiased = msaa;
         if (msaa && software)
         {
             // raylib cannot drop a configuration flag, so a reopened window would keep its samples:
             // they are switched off in the context instead (about a fifth dearer than none at all)
-            Log.Info(GlInfo.DisableMultisample()
+            antialiased = !GlInfo.DisableMultisample();
+            Log.Info(!antialiased
                 ? $"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is turned off to keep frames smooth"
                 : $"OpenGL renders in software ({GlInfo.Renderer}); antialiasing could not be turned off");
         }
@@ -54,6 +56,7 @@ public sealed partial class RaylibBackend : IBackend
             // the guess was wrong (a GPU without the usual device nodes): antialiasing back on
             Log.Info($"OpenGL renders on {GlInfo.Renderer}; the window is reopened with antialiasing");
             ReopenWindow(options, flags | ConfigFlags.Msaa4xHint);
+            antialiased = true;
         }
         else if (expectSoftware)
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is off to keep frames smooth");
@@ -72,7 +75,9 @@ public sealed partial class RaylibBackend : IBackend
         _pointer = new PointerEdgeCollector(_rawButtons != null);
         Audio = RaylibAudioDevice.TryOpen();
         _fonts = new FontCache(options.FontFolder);
-        _painter = new RaylibPainter(_fonts, Textures, Targets);
+        // pictures of still panels have no samples of their own: kept only where the window has none
+        // either, so a panel looks the same whether it is drawn or laid over
+        _painter = new RaylibPainter(_fonts, Textures, Targets) { KeepsPictures = !antialiased };
         _worldPainter = new RaylibWorldPainter(this);
         UpdateViewport();
     }

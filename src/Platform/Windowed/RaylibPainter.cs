@@ -42,7 +42,10 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         _targets.Scissor(null);
     }
 
-    public int LayerSlots => Layers;
+    /// <summary>Whether still panels are kept as pictures (off where the window is multisampled: a picture has no samples).</summary>
+    public bool KeepsPictures { get; init; } = true;
+
+    public int LayerSlots => KeepsPictures ? Layers : 0;
 
     public void BeginLayer(int slot)
     {
