@@ -436,3 +436,55 @@ public class UILayerTests
         Assert.Equal(0, renderer.LayersRendered);
     }
 }
+
+/// <summary>A screen camera's still meshes kept as a picture (colour and depth) while the view and they stay as they were.</summary>
+public class StillWorldTests
+{
+    private static readonly PixelRect View = new(0, 0, 1280, 720);
+
+    private static MeshRenderer Thing(Engine e, string name, Vector3 at)
+    {
+        var r = new SceneObject(e, name) { LocalPosition = at }.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(Rgba.White);
+        r.Material = new Material("Lit");
+        return r;
+    }
+
+    private static string Frame(Engine e, FrameRenderer frame, bool keeps = true)
+    {
+        var p = new RecordingPainter { KeepsStillPictures = keeps };
+        frame.Draw(e, p, p, View);
+        var calls = p.Calls.TakeWhile(c => c.Kind != "BeginFrame").Where(c => c.Kind is "Mesh" or "StillMesh" or "DrawStill");
+        return string.Join(" ", calls.Select(c => c.Kind == "DrawStill" ? "picture" : c.Kind == "StillMesh" ? $"[{c.Element}]" : c.Element));
+    }
+
+    [Fact]
+    public void Still_meshes_go_into_a_picture_once_and_what_moves_is_drawn_over_it_each_frame()
+    {
+        using var e = TestEngine.Create();
+        World3D.For(e).Skybox = new Material("Sky");
+        var cam = new SceneObject(e, "Main") { LocalPosition = new Vector3(0, 0, 10) }.AddComponent<Camera>();
+        Thing(e, "IslandA", new Vector3(-2, 0, 0));
+        Thing(e, "IslandB", new Vector3(2, 0, -3));
+        var bird = Thing(e, "Bird", new Vector3(0, 0, 2));
+        var frame = new FrameRenderer();
+        var y = 0f;
+        string Next()
+        {
+            bird.Owner.LocalPosition = new Vector3(0, y += 0.1f, 2); // the bird bobs every frame
+            return Frame(e, frame);
+        }
+
+        Assert.Equal("Bird IslandA IslandB", Next()); // nothing seen before
+        Assert.Equal("[IslandA] [IslandB] picture Bird", Next());
+        Assert.Equal("picture Bird", Next());
+        cam.Owner.LocalPosition = new Vector3(1, 0, 10); // the view moves: everything drawn as it is
+        Assert.Equal("Bird IslandA IslandB", Next());
+        Assert.Equal("[IslandA] [IslandB] picture Bird", Next());
+        ((MeshRenderer)e.Find("IslandB")!.GetComponent<MeshRenderer>()!).Material!.SetColor("_Color", Rgba.FromBytes(200, 0, 0)); // a flash
+        Assert.Equal("Bird IslandA IslandB", Next()); // one still mesh is too few for a picture
+        Assert.Equal("[IslandA] [IslandB] picture Bird", Next());
+        Assert.Equal(3, frame.World.StillPicturesDrawn);
+        Assert.Equal("Bird IslandA IslandB", Frame(e, frame, keeps: false)); // a painter without pictures
+    }
+}

@@ -86,6 +86,17 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
         return draw;
     }
 
+    /// <summary>Whether the world renderer may ask for still pictures (off unless a test sets it).</summary>
+    public bool KeepsStillPictures { get; set; }
+    public bool CanKeepStill(MeshRenderer renderer) => true;
+
+    public void StillPicture(Camera camera, ReadOnlySpan<WorldDraw> still)
+    {
+        foreach (var d in still) _calls.Add(new PaintCall("StillMesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));
+    }
+
+    public void DrawStillPicture(Camera camera) => Add("DrawStill", default, camera.Owner.Name);
+
     public void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent)
     {
         foreach (var d in opaque) _calls.Add(new PaintCall("Mesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));

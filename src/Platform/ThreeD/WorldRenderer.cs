@@ -34,6 +34,18 @@ public interface IWorldPainter
 
     /// <summary>Opaque meshes in the order given, with depth writes; then transparent ones blended, in the order given, without.</summary>
     void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent);
+
+    /// <summary>Whether the painter can keep a picture of a screen camera's still meshes, colour and depth (none unless it says so).</summary>
+    bool KeepsStillPictures => false;
+
+    /// <summary>Whether a mesh drawn now would look the same drawn again from the same view (opaque, nothing in its shader moves with time); a camera with any other opaque mesh keeps no picture.</summary>
+    bool CanKeepStill(MeshRenderer renderer) => false;
+
+    /// <summary>Draws these opaque meshes into the camera's still picture (cleared first) instead of the view.</summary>
+    void StillPicture(Camera camera, ReadOnlySpan<WorldDraw> still) { }
+
+    /// <summary>Lays the camera's still picture over the view, colour and depth, where it has meshes.</summary>
+    void DrawStillPicture(Camera camera) { }
 }
 
 /// <summary>
@@ -55,6 +67,26 @@ public sealed class WorldRenderer
     }
 
     private readonly ConditionalWeakTable<Camera, SkyState> _skies = new();
+
+    // still meshes: a screen camera that has not moved keeps a picture of the meshes that did not change
+    private sealed class StillState
+    {
+        public ulong View;
+        public ulong? Picture;
+    }
+
+    /// <summary>Fewer still meshes than this are drawn as they are: a picture costs a full-view pass.</summary>
+    public const int MinStillMeshes = 2;
+
+    private readonly ConditionalWeakTable<Camera, StillState> _stills = new();
+    private Dictionary<MeshRenderer, ulong> _lastSignatures = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, ulong> _signatures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<WorldDraw> _still = new();
+    private readonly List<WorldDraw> _moving = new();
+
+    /// <summary>Still pictures drawn since start, and frames that laid one over instead of drawing its meshes.</summary>
+    public long StillPicturesDrawn { get; private set; }
+    public long StillPicturesReused { get; private set; }
     private readonly List<WorldDraw> _opaque = new();
     private readonly List<WorldDraw> _transparent = new();
     private static readonly Comparison<WorldDraw> FarthestFirst = static (a, b) => a.Depth.CompareTo(b.Depth); // most negative z first
@@ -103,6 +135,8 @@ public sealed class WorldRenderer
             first = false;
         }
         painter.EndWorld();
+        (_lastSignatures, _signatures) = (_signatures, _lastSignatures);
+        _signatures.Clear();
     }
 
     private void DrawCamera(IWorldPainter painter, World3D world, Camera cam, bool clearDepth, double time)
@@ -110,8 +144,99 @@ public sealed class WorldRenderer
         painter.BeginCamera(cam, clearDepth);
         if (cam.Clear == CameraClear.Sky && world.Skybox != null) DrawSky(painter, world.Skybox, cam, time);
         Collect(world, cam);
-        painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent));
+        var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+        if (cam.TargetTexture == null && painter.KeepsStillPictures && SplitStill(painter, world, cam) is { } picture)
+        {
+            var state = _stills.GetValue(cam, static _ => new StillState());
+            if (state.Picture != picture)
+            {
+                painter.StillPicture(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_still));
+                state.Picture = picture;
+                StillPicturesDrawn++;
+            }
+            else StillPicturesReused++;
+            painter.DrawStillPicture(cam);
+            painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moving), transparent);
+        }
+        else painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque), transparent);
         painter.EndCamera(cam);
+    }
+
+    /// <summary>
+    /// Splits the camera's opaque meshes into those unchanged since the last frame (same mesh, place
+    /// and material, the view not moved) and the others; the picture's key when enough are still.
+    /// </summary>
+    private ulong? SplitStill(IWorldPainter painter, World3D world, Camera cam)
+    {
+        _still.Clear();
+        _moving.Clear();
+        var state = _stills.GetValue(cam, static _ => new StillState());
+        var view = ViewKey(world, cam);
+        var viewStill = view == state.View;
+        state.View = view;
+        var key = view;
+        var keepable = true;
+        foreach (var d in _opaque)
+        {
+            var signature = Signature(d);
+            _signatures[d.Renderer] = signature;
+            // a mesh that blends or moves with the clock would meet what is under it in another order
+            if (!painter.CanKeepStill(d.Renderer)) { keepable = false; continue; }
+            if (viewStill && _lastSignatures.TryGetValue(d.Renderer, out var before) && before == signature)
+            {
+                _still.Add(d);
+                key = Mix(key, signature);
+            }
+            else _moving.Add(d);
+        }
+        if (keepable && _still.Count >= MinStillMeshes) return key;
+        state.Picture = null;
+        return null;
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h = (h ^ v) * 1099511628211UL;
+        return h ^ (h >> 29);
+    }
+
+    private static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
+    private static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+    private static ulong Mix(ulong h, Rgba c) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
+
+    private static ulong Mix(ulong h, Matrix4x4 m)
+    {
+        h = Mix(Mix(Mix(Mix(h, m.M11), m.M12), m.M13), m.M14);
+        h = Mix(Mix(Mix(Mix(h, m.M21), m.M22), m.M23), m.M24);
+        h = Mix(Mix(Mix(Mix(h, m.M31), m.M32), m.M33), m.M34);
+        return Mix(Mix(Mix(Mix(h, m.M41), m.M42), m.M43), m.M44);
+    }
+
+    // what every mesh's picture depends on besides itself: the view, its size and the light
+    private static ulong ViewKey(World3D world, Camera cam)
+    {
+        var h = Mix(14695981039346656037UL, cam.ViewMatrix);
+        h = Mix(h, cam.ProjectionMatrix);
+        h = Mix(Mix(h, (ulong)cam.PixelWidth), (ulong)cam.PixelHeight);
+        h = Mix(h, cam.Owner.WorldPosition);
+        return Mix(Mix(Mix(h, world.LightDirection), world.LightColor), world.AmbientColor);
+    }
+
+    private static ulong Signature(in WorldDraw d)
+    {
+        var r = d.Renderer;
+        var h = Mix(14695981039346656037UL, (ulong)RuntimeHelpers.GetHashCode(r.Mesh!));
+        h = Mix(h, (ulong)r.Mesh!.Version);
+        h = Mix(h, d.Placement);
+        var m = r.Material!;
+        h = Mix(h, (ulong)(uint)m.ShaderName.GetHashCode());
+        foreach (var (name, c) in (Dictionary<string, Rgba>)m.Colors) h = Mix(Mix(h, (ulong)(uint)name.GetHashCode()), c);
+        foreach (var (name, f) in (Dictionary<string, float>)m.Floats) h = Mix(Mix(h, (ulong)(uint)name.GetHashCode()), f);
+        foreach (var (name, v) in (Dictionary<string, Vector4>)m.Vectors)
+            h = Mix(Mix(Mix(Mix(Mix(h, (ulong)(uint)name.GetHashCode()), v.X), v.Y), v.Z), v.W);
+        foreach (var (name, t) in (Dictionary<string, Texture?>)m.Textures)
+            h = Mix(Mix(Mix(h, (ulong)(uint)name.GetHashCode()), (ulong)(t == null ? 0 : RuntimeHelpers.GetHashCode(t))), (ulong)(t?.Version ?? 0));
+        return h;
     }
 
     private void DrawSky(IWorldPainter painter, Material sky, Camera cam, double now)

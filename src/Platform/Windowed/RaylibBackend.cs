@@ -78,7 +78,7 @@ public sealed partial class RaylibBackend : IBackend
         // pictures of still panels have no samples of their own: kept only where the window has none
         // either, so a panel looks the same whether it is drawn or laid over
         _painter = new RaylibPainter(_fonts, Textures, Targets) { KeepsPictures = !antialiased };
-        _worldPainter = new RaylibWorldPainter(this);
+        _worldPainter = new RaylibWorldPainter(this) { KeepsStillPictures = !antialiased };
         UpdateViewport();
     }
 
@@ -341,6 +341,7 @@ public sealed partial class RaylibBackend : IBackend
     public void Dispose()
     {
         if (_framesDrawn > 0) Log.Info($"Input was polled {InputPolls / (double)_framesDrawn:F1} times a frame over {_framesDrawn} frames");
+        if (_frame.World.StillPicturesDrawn > 0) Log.Info($"Still meshes: {_frame.World.StillPicturesDrawn} pictures made, laid over {_frame.World.StillPicturesReused} times");
         if (_frame.UI.LayersRendered > 0) Log.Info($"Still panels: {_frame.UI.LayersRendered} pictures made, laid over {_frame.UI.LayersReused} times");
         DisposePasses();
         _painter.Dispose();

@@ -30,11 +30,53 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         public int Width, Height;
     }
 
+    // a screen camera's still meshes, drawn once: colour (clear where no mesh) and depth
+    private sealed class StillPicture
+    {
+        public RenderTexture2D Target;
+        public uint DepthTexture;
+        public int Width, Height;
+    }
+
+    private const string StillVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // lays the picture over the view: its colour where it has a mesh, and that mesh's depth, so
+    // what is drawn after it is hidden behind it or shows in front exactly as before
+    private const string StillFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D stillDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            if (c.a < 0.5) discard;
+            finalColor = c;
+            gl_FragDepth = texture(stillDepth, fragTexCoord).r;
+        }
+        """;
+
+    private readonly Dictionary<Camera, StillPicture> _stills = new();
+    private RlShader _stillShader;
+    private int _stillDepthLoc = -1;
+
+    /// <summary>Whether still meshes may be kept as a picture (off where the window is multisampled: the picture has no samples).</summary>
+    public bool KeepsStillPictures { get; init; }
+
     private readonly RaylibBackend _backend;
     private readonly RaylibShaders _shaders;
     private readonly List<MeshSlot> _uploaded = new();
     private readonly Dictionary<Camera, SkyPicture> _skies = new();
     private readonly List<Camera> _skiesGone = new();
+    private readonly List<Camera> _stillsGone = new();
     private RlMaterial _material;
     private bool _materialReady;
     private Mesh? _skyQuad;
@@ -153,6 +195,91 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         SetProperties(s, r.Material!);
         _material.Shader = s;
         Raylib.DrawMesh(Upload(r.Mesh!), _material, Matrix4x4.Transpose(placement));
+    }
+
+    public bool CanKeepStill(MeshRenderer r)
+    {
+        if (!ComesOutOpaque(r)) return false;
+        // a shader that reads the clock changes its picture every frame
+        return ShaderFor(r.Material!.ShaderName) is { } s && Location(s, "_Time") < 0;
+    }
+
+    void IWorldPainter.StillPicture(Camera cam, ReadOnlySpan<WorldDraw> still)
+    {
+        var (_, _, w, h) = _cameraViewport;
+        if (!_stills.TryGetValue(cam, out var picture)) _stills[cam] = picture = new StillPicture();
+        if (picture.Width != w || picture.Height != h)
+        {
+            if (picture.Width > 0) Raylib.UnloadRenderTexture(picture.Target);
+            picture.Target = ColourAndDepthTarget(w, h, out picture.DepthTexture);
+            picture.Width = w;
+            picture.Height = h;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Targets.Push(picture.Target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Meshes(cam, still, default);
+        Rlgl.DrawRenderBatchActive();
+        Targets.Pop();
+    }
+
+    private static RenderTexture2D ColourAndDepthTarget(int w, int h, out uint depth)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+        };
+    }
+
+    public void DrawStillPicture(Camera cam)
+    {
+        if (!_stills.TryGetValue(cam, out var picture) || picture.Width == 0) return;
+        if (_stillShader.Id == 0)
+        {
+            _stillShader = Raylib.LoadShaderFromMemory(StillVertex, StillFragment);
+            _stillDepthLoc = Raylib.GetShaderLocation(_stillShader, "stillDepth");
+        }
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_stillShader);
+        Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, picture.Target.Depth);
+        // render targets are stored bottom up, as the view is: the picture lies over it unturned
+        Rlgl.SetTexture(picture.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     public bool Sky(Camera cam, Material sky, bool redraw)
@@ -346,6 +473,14 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
     {
         foreach (var cam in _skies.Keys)
             if (cam.IsDestroyed) _skiesGone.Add(cam);
+        foreach (var cam in _stills.Keys)
+            if (cam.IsDestroyed) _stillsGone.Add(cam);
+        foreach (var cam in _stillsGone)
+        {
+            if (_stills[cam].Width > 0) Raylib.UnloadRenderTexture(_stills[cam].Target);
+            _stills.Remove(cam);
+        }
+        _stillsGone.Clear();
         foreach (var cam in _skiesGone)
         {
             Raylib.UnloadRenderTexture(_skies[cam].Target);
@@ -369,6 +504,11 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         foreach (var p in _skies.Values)
             if (p.Width > 0) Raylib.UnloadRenderTexture(p.Target);
         _skies.Clear();
+        foreach (var p in _stills.Values)
+            if (p.Width > 0) Raylib.UnloadRenderTexture(p.Target);
+        _stills.Clear();
+        if (_stillShader.Id != 0) Raylib.UnloadShader(_stillShader);
+        _stillShader = default;
         _shaders.Dispose();
         _skyQuad = null;
         _materialReady = false; // the default material's maps are freed with the context
