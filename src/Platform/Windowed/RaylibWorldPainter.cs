@@ -265,7 +265,19 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Raylib.BeginShaderMode(_stillShader);
         Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, picture.Target.Depth);
         // render targets are stored bottom up, as the view is: the picture lies over it unturned
-        Rlgl.SetTexture(picture.Target.Texture.Id);
+        WholeViewQuad(picture.Target.Texture.Id);
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // a texture over the whole view, in clip space (the matrices identity), drawn at once
+    private static void WholeViewQuad(uint texture)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
@@ -274,12 +286,6 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
     }
 
     public bool Sky(Camera cam, Material sky, bool redraw)
@@ -313,15 +319,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // the sky is opaque: stretched without blending, the same pixels at less cost per pixel
         Rlgl.DisableColorBlend();
-        Rlgl.SetTexture(picture.Target.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        WholeViewQuad(picture.Target.Texture.Id);
         Rlgl.EnableColorBlend();
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
