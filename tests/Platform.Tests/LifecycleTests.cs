@@ -45,6 +45,34 @@ public class LifecycleTests
         Assert.Equal(["OnDisable", "OnEnable"], r.Journal); // no second Awake or Start
     }
 
+    [Theory]
+    [InlineData("enabled")]   // switched on after frames of waiting
+    [InlineData("shown")]     // its object shown
+    [InlineData("moved")]     // moved from a hidden parent under a shown one
+    public void A_component_that_waited_for_its_first_frame_starts_on_the_frame_after_it_can(string how)
+    {
+        using var e = TestEngine.Create();
+        var hidden = new SceneObject(e, "hidden");
+        hidden.SetActive(false);
+        var shown = new SceneObject(e, "shown");
+        var o = new SceneObject(e, "o", how == "moved" ? hidden : shown);
+        if (how == "shown") o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        if (how == "enabled") r.Enabled = false;
+        for (var i = 0; i < 5; i++) e.Frame(0.001f); // waiting frames: nothing is looked at again
+        Assert.DoesNotContain("Start", r.Journal);
+
+        switch (how)
+        {
+            case "enabled": r.Enabled = true; break;
+            case "shown": o.SetActive(true); break;
+            default: o.SetParent(shown); break;
+        }
+        e.Frame(0.001f);
+        Assert.Contains("Start", r.Journal);
+        Assert.Single(r.Journal, "Start");
+    }
+
     [Fact]
     public void Hiding_a_child_under_an_inactive_parent_sends_nothing()
     {

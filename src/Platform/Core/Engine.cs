@@ -16,6 +16,13 @@ public sealed class Engine : IDisposable
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    // those of them with an Update, LateUpdate or FixedUpdate: the only ones a frame walks (a long
+    // map holds tens of thousands of components that have none)
+    private readonly List<Component> _ticking = new();
+    // bumped whenever a component may have become active and enabled: components waiting for their
+    // first frame are looked through again only then
+    private long _activation;
+    private long _startsLookedAt = -1;
     private readonly List<Component> _snapshot = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
@@ -129,6 +136,7 @@ public sealed class Engine : IDisposable
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        if (c.HasUpdate || c.HasLateUpdate || c.HasFixedUpdate) _ticking.Add(c);
         if (c.Owner.ActiveInHierarchy) Wake(c);
     }
 
@@ -140,6 +148,7 @@ public sealed class Engine : IDisposable
             Guard(c, "Awake", c.CallAwake);
             if (c.IsDestroyed) return;
             _pendingStart.Add(c);
+            _activation++;
         }
         if (c.Enabled && !c.EnabledNotified && c.Owner.ActiveInHierarchy)
         {
@@ -150,6 +159,7 @@ public sealed class Engine : IDisposable
 
     internal void NotifyEnabled(Component c, bool enabled)
     {
+        _activation++;
         if (enabled)
         {
             Wake(c);
@@ -163,6 +173,7 @@ public sealed class Engine : IDisposable
 
     internal void OnActiveChanged(SceneObject root, bool active)
     {
+        _activation++;
         Walk(root, active);
 
         void Walk(SceneObject o, bool nowActive)
@@ -305,8 +316,10 @@ public sealed class Engine : IDisposable
     {
         // components hidden before their first frame wait here, often thousands (a long map's bubbles):
         // one pass splits the list, so a frame where nothing starts copies and removes nothing
+        if (_startsLookedAt == _activation) return; // nothing woke or showed since the last look
         for (var round = 0; round < 16 && _pendingStart.Count > 0; round++)
         {
+            var lookedAt = _activation;
             _startBatch.Clear();
             var kept = 0;
             for (var i = 0; i < _pendingStart.Count; i++)
@@ -317,7 +330,7 @@ public sealed class Engine : IDisposable
                 else _pendingStart[kept++] = c;
             }
             _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
-            if (_startBatch.Count == 0) break;
+            if (_startBatch.Count == 0) { _startsLookedAt = lookedAt; break; }
             foreach (var c in _startBatch)
             {
                 if (c.IsDestroyed) continue;
@@ -332,6 +345,7 @@ public sealed class Engine : IDisposable
     {
         if (_destroyedComponents == 0) return;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _ticking.RemoveAll(static c => c.IsDestroyed);
         _destroyedComponents = 0;
     }
 
@@ -339,7 +353,7 @@ public sealed class Engine : IDisposable
     {
         CompactComponents();
         _snapshot.Clear();
-        _snapshot.AddRange(_components);
+        _snapshot.AddRange(_ticking);
     }
 
     /// <summary>Draws the frame (windowed backends only).</summary>
