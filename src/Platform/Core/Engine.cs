@@ -15,8 +15,7 @@ public sealed class Engine : IDisposable
     private const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _components = new();
-    // those of them with an Update, LateUpdate or FixedUpdate: the only ones a frame walks (a long
+    // the components with an Update, LateUpdate or FixedUpdate: the only ones a frame walks (a long
     // map holds tens of thousands of components that have none)
     private readonly List<Component> _ticking = new();
     // bumped whenever a component may have become active and enabled: components waiting for their
@@ -135,7 +134,6 @@ public sealed class Engine : IDisposable
 
     internal void RegisterComponent(Component c)
     {
-        _components.Add(c);
         if (c.HasUpdate || c.HasLateUpdate || c.HasFixedUpdate) _ticking.Add(c);
         if (c.Owner.ActiveInHierarchy) Wake(c);
     }
@@ -344,7 +342,6 @@ public sealed class Engine : IDisposable
     private void CompactComponents()
     {
         if (_destroyedComponents == 0) return;
-        _components.RemoveAll(static c => c.IsDestroyed);
         _ticking.RemoveAll(static c => c.IsDestroyed);
         _destroyedComponents = 0;
     }

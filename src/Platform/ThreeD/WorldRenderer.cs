@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using static Literacy.Platform.Signature64;
 
 namespace Literacy.Platform;
 
@@ -145,9 +146,9 @@ public sealed class WorldRenderer
         if (cam.Clear == CameraClear.Sky && world.Skybox != null) DrawSky(painter, world.Skybox, cam, time);
         Collect(world, cam);
         var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
-        if (cam.TargetTexture == null && painter.KeepsStillPictures && SplitStill(painter, world, cam) is { } picture)
+        var state = cam.TargetTexture == null && painter.KeepsStillPictures ? _stills.GetValue(cam, static _ => new StillState()) : null;
+        if (state != null && SplitStill(painter, world, cam, state) is { } picture)
         {
-            var state = _stills.GetValue(cam, static _ => new StillState());
             if (state.Picture != picture)
             {
                 painter.StillPicture(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_still));
@@ -166,11 +167,10 @@ public sealed class WorldRenderer
     /// Splits the camera's opaque meshes into those unchanged since the last frame (same mesh, place
     /// and material, the view not moved) and the others; the picture's key when enough are still.
     /// </summary>
-    private ulong? SplitStill(IWorldPainter painter, World3D world, Camera cam)
+    private ulong? SplitStill(IWorldPainter painter, World3D world, Camera cam, StillState state)
     {
         _still.Clear();
         _moving.Clear();
-        var state = _stills.GetValue(cam, static _ => new StillState());
         var view = ViewKey(world, cam);
         var viewStill = view == state.View;
         state.View = view;
@@ -194,28 +194,10 @@ public sealed class WorldRenderer
         return null;
     }
 
-    private static ulong Mix(ulong h, ulong v)
-    {
-        h = (h ^ v) * 1099511628211UL;
-        return h ^ (h >> 29);
-    }
-
-    private static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
-    private static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
-    private static ulong Mix(ulong h, Rgba c) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
-
-    private static ulong Mix(ulong h, Matrix4x4 m)
-    {
-        h = Mix(Mix(Mix(Mix(h, m.M11), m.M12), m.M13), m.M14);
-        h = Mix(Mix(Mix(Mix(h, m.M21), m.M22), m.M23), m.M24);
-        h = Mix(Mix(Mix(Mix(h, m.M31), m.M32), m.M33), m.M34);
-        return Mix(Mix(Mix(Mix(h, m.M41), m.M42), m.M43), m.M44);
-    }
-
     // what every mesh's picture depends on besides itself: the view, its size and the light
     private static ulong ViewKey(World3D world, Camera cam)
     {
-        var h = Mix(14695981039346656037UL, cam.ViewMatrix);
+        var h = Mix(Signature64.Start, cam.ViewMatrix);
         h = Mix(h, cam.ProjectionMatrix);
         h = Mix(Mix(h, (ulong)cam.PixelWidth), (ulong)cam.PixelHeight);
         h = Mix(h, cam.Owner.WorldPosition);
@@ -225,17 +207,15 @@ public sealed class WorldRenderer
     private static ulong Signature(in WorldDraw d)
     {
         var r = d.Renderer;
-        var h = Mix(14695981039346656037UL, (ulong)RuntimeHelpers.GetHashCode(r.Mesh!));
+        var h = Signature64.MixIdentity(Signature64.Start, r.Mesh);
         h = Mix(h, (ulong)r.Mesh!.Version);
         h = Mix(h, d.Placement);
         var m = r.Material!;
-        h = Mix(h, (ulong)(uint)m.ShaderName.GetHashCode());
-        foreach (var (name, c) in (Dictionary<string, Rgba>)m.Colors) h = Mix(Mix(h, (ulong)(uint)name.GetHashCode()), c);
-        foreach (var (name, f) in (Dictionary<string, float>)m.Floats) h = Mix(Mix(h, (ulong)(uint)name.GetHashCode()), f);
-        foreach (var (name, v) in (Dictionary<string, Vector4>)m.Vectors)
-            h = Mix(Mix(Mix(Mix(Mix(h, (ulong)(uint)name.GetHashCode()), v.X), v.Y), v.Z), v.W);
-        foreach (var (name, t) in (Dictionary<string, Texture?>)m.Textures)
-            h = Mix(Mix(Mix(h, (ulong)(uint)name.GetHashCode()), (ulong)(t == null ? 0 : RuntimeHelpers.GetHashCode(t))), (ulong)(t?.Version ?? 0));
+        h = Mix(h, m.ShaderName);
+        foreach (var (name, c) in (Dictionary<string, Rgba>)m.Colors) h = Mix(Mix(h, name), c);
+        foreach (var (name, f) in (Dictionary<string, float>)m.Floats) h = Mix(Mix(h, name), f);
+        foreach (var (name, v) in (Dictionary<string, Vector4>)m.Vectors) h = Mix(Mix(h, name), v);
+        foreach (var (name, t) in (Dictionary<string, Texture?>)m.Textures) h = Mix(Signature64.MixIdentity(Mix(h, name), t), t?.Version ?? 0);
         return h;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Literacy.Platform;
 
@@ -10,9 +9,6 @@ namespace Literacy.Platform;
 /// </summary>
 internal sealed class SignaturePainter : IUIPainter
 {
-    private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
-
     private IUIPainter _measure = null!;
     private ulong _hash;
 
@@ -24,33 +20,22 @@ internal sealed class SignaturePainter : IUIPainter
     public void Start(IUIPainter measure)
     {
         _measure = measure;
-        _hash = Offset;
+        _hash = Signature64.Start;
         Calls = 0;
     }
 
-    private void Mix(ulong v)
-    {
-        // FNV-1a over the value's eight bytes at once, then a multiply-shift so nearby floats spread
-        _hash = (_hash ^ v) * Prime;
-        _hash ^= _hash >> 29;
-    }
-
-    private void Mix(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
-    private void Mix(int i) => Mix(unchecked((ulong)(uint)i));
+    private void Mix(ulong v) => _hash = Signature64.Mix(_hash, v);
+    private void Mix(float f) => _hash = Signature64.Mix(_hash, f);
+    private void Mix(int i) => _hash = Signature64.Mix(_hash, i);
     private void Mix(bool b) => Mix(b ? 1UL : 0UL);
-    private void Mix(Rgba c) { Mix(c.R); Mix(c.G); Mix(c.B); Mix(c.A); }
-    private void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
-
-    private void Mix(string s)
-    {
-        Mix(s.Length);
-        foreach (var ch in s) Mix((ulong)ch);
-    }
+    private void Mix(Rgba c) => _hash = Signature64.Mix(_hash, c);
+    private void Mix(Vector2 v) => _hash = Signature64.Mix(_hash, v);
+    private void Mix(string s) => _hash = Signature64.Mix(_hash, s);
 
     private void Mix(Texture t)
     {
         // the object itself, and its pixels' version: a texture drawn into (a camera's, a brush's) changes it
-        Mix(RuntimeHelpers.GetHashCode(t));
+        _hash = Signature64.MixIdentity(_hash, t);
         Mix(t.Version);
         Mix(t.Width);
         Mix(t.Height);
@@ -128,8 +113,8 @@ internal sealed class UILayerCache
 
     private readonly record struct Key(SceneObject First, int Count, ulong Signature);
 
-    private readonly Dictionary<SceneObject, ulong> _last = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneObject, ulong> _now = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SceneObject, ulong> _last = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SceneObject, ulong> _now = new(ReferenceEqualityComparer.Instance);
     private Key?[] _slots = [];
     private long[] _used = [];
     private long _tick;
@@ -147,8 +132,7 @@ internal sealed class UILayerCache
     /// <summary>Forgets the panels not seen this frame, so they are never kept alive by it.</summary>
     public void EndFrame()
     {
-        _last.Clear();
-        foreach (var kv in _now) _last[kv.Key] = kv.Value;
+        (_last, _now) = (_now, _last);
         _now.Clear();
         // a picture whose first panel is gone is of no use again
         for (var i = 0; i < _slots.Length; i++)

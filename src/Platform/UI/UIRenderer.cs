@@ -90,7 +90,7 @@ public sealed class UIRenderer
             catch (Exception ex) { o.Engine.Faults.Report(g, "Draw", ex, switchOff: true); } // drawn again it would fail again
         }
         if (begun) painter.EndElement();
-        if (layerLevel >= 0 && painter.LayerSlots > 0) DrawPanels(painter, o, world, alpha, toWindow, 0, layerLevel);
+        if (layerLevel >= 0) DrawPanels(painter, o, world, alpha, toWindow, 0, layerLevel);
         else
         {
             var children = o.ChildList;
@@ -149,11 +149,11 @@ public sealed class UIRenderer
             var end = i;
             var runCalls = 0;
             // the clip it lies in is part of the picture: a run under a moved clip is drawn anew
-            var signature = Mix(Mix(Mix(Mix(0UL, _clip.X), _clip.Y), _clip.Width), _clip.Height);
+            var signature = Signature64.Mix(Signature64.Mix(Signature64.Mix(Signature64.Mix(Signature64.Start, _clip.X), _clip.Y), _clip.Width), _clip.Height);
             while (end < n && still[end])
             {
                 runCalls += calls[end];
-                signature = (signature ^ signatures[end]) * 1099511628211UL + (ulong)(end - i);
+                signature = Signature64.Mix(Signature64.Mix(signature, signatures[end]), end - i);
                 end++;
             }
             var slot = runCalls < UILayerCache.MinCalls ? -1 : _layers.Find(children[i], end - i, signature);
@@ -168,8 +168,6 @@ public sealed class UIRenderer
             i = end;
         }
     }
-
-    private static ulong Mix(ulong h, float v) => (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
 
     private bool OutsideClip(SceneObject o, Matrix4x4 placement)
     {

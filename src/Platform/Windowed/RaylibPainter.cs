@@ -56,7 +56,7 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
             Raylib.UnloadRenderTexture(layer);
             layer = default;
         }
-        if (layer.Id == 0) layer = ColourTarget(w, h);
+        if (layer.Id == 0) layer = RenderTargets.Create(w, h, depthTexture: false); // panels need no depth
         var clip = _targets.CurrentScissor;
         _targets.Push(layer);
         Rlgl.ClearColor(0, 0, 0, 0);
@@ -68,21 +68,6 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
         Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
-
-    // a picture of panels needs no depth: colour only, so each costs the window's size in pixels once
-    private static unsafe RenderTexture2D ColourTarget(int w, int h)
-    {
-        var fbo = Rlgl.LoadFramebuffer();
-        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
     }
 
     public void EndLayer()

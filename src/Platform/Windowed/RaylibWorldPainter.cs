@@ -34,7 +34,6 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
     private sealed class StillPicture
     {
         public RenderTexture2D Target;
-        public uint DepthTexture;
         public int Width, Height;
     }
 
@@ -211,7 +210,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         if (picture.Width != w || picture.Height != h)
         {
             if (picture.Width > 0) Raylib.UnloadRenderTexture(picture.Target);
-            picture.Target = ColourAndDepthTarget(w, h, out picture.DepthTexture);
+            picture.Target = RenderTargets.Create(w, h, depthTexture: true);
             picture.Width = w;
             picture.Height = h;
         }
@@ -226,23 +225,6 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Meshes(cam, still, default);
         Rlgl.DrawRenderBatchActive();
         Targets.Pop();
-    }
-
-    private static RenderTexture2D ColourAndDepthTarget(int w, int h, out uint depth)
-    {
-        var fbo = Rlgl.LoadFramebuffer();
-        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        depth = Rlgl.LoadTextureDepth(w, h, false);
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
-        };
     }
 
     public void DrawStillPicture(Camera cam)

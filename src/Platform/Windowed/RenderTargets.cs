@@ -30,6 +30,27 @@ internal sealed class RenderTargets
     /// <summary>The framebuffer being drawn into (0 for the window).</summary>
     public uint Framebuffer => _framebuffer;
 
+    /// <summary>
+    /// A target of the given size with a colour texture and, when asked, a depth texture (one a
+    /// shader can read back); without, nothing is spent on depth.
+    /// </summary>
+    public static unsafe RenderTexture2D Create(int w, int h, bool depthTexture)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var depth = depthTexture ? Rlgl.LoadTextureDepth(w, h, false) : 0;
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depth != 0) Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+        };
+    }
+
     /// <summary>Starts a frame on the window: its whole area, no scissor, no pass left open.</summary>
     public void BeginFrame()
     {
