@@ -12,12 +12,13 @@ public sealed class ModuleManager : Component
 
     public void closeStudyModule() { }
 
-    // the stage's picture is only seen away from the map, so its cameras rest while the map shows
+    // the stage's picture is seen only in the study panel, so its cameras rest everywhere else (the
+    // map, the balloon game): drawing its animals unseen cost a software-drawn frame a third of its time
     protected override void LateUpdate()
     {
-        var away = LiteracyManager.Instance is { } m && m.mUIModel != UIModel.HomeNode;
+        var shown = LiteracyManager.Instance is { } m && m.mUIModel == UIModel.StudyNode;
         foreach (var c in moduleCameras)
-            if (c.cameraModule.Enabled != away) c.cameraModule.Enabled = away;
+            if (c.cameraModule.Enabled != shown) c.cameraModule.Enabled = shown;
     }
 
     /// <summary>The picture of the first stage camera, for a panel to show.</summary>

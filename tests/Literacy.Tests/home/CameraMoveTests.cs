@@ -147,4 +147,22 @@ public sealed class CameraMoveTests
         Assert.Contains(animals, a => a.isFly && !a.animator.GetBool("OnGround"));
         Assert.Contains(animals, a => !a.isFly && a.animator.GetInteger("Idle") == 0);
     }
+
+    [Theory]
+    [InlineData(UIModel.HomeNode, false)]
+    [InlineData(UIModel.StudyNode, true)]
+    [InlineData(UIModel.GameNode, false)]
+    public void Stage_camera_draws_only_while_the_study_panel_can_show_it(UIModel mode, bool draws)
+    {
+        using var app = Start();
+        var manager = LiteracyManager.Instance!;
+        var cam = manager.moduleManager!.moduleCameras[0].cameraModule;
+        manager.setUIModel(UIModel.StudyNode);
+        app.Advance(0.05f);
+        Assert.True(cam.Enabled);
+        manager.setUIModel(mode);
+        // the same frame's draw already follows the mode
+        app.Advance(1 / 60f);
+        Assert.Equal(draws, cam.Enabled);
+    }
 }
