@@ -454,8 +454,8 @@ public class StillWorldTests
     {
         var p = new RecordingPainter { KeepsStillPictures = keeps };
         frame.Draw(e, p, p, View);
-        var calls = p.Calls.TakeWhile(c => c.Kind != "BeginFrame").Where(c => c.Kind is "Mesh" or "StillMesh" or "DrawStill");
-        return string.Join(" ", calls.Select(c => c.Kind == "DrawStill" ? "picture" : c.Kind == "StillMesh" ? $"[{c.Element}]" : c.Element));
+        var calls = p.Calls.TakeWhile(c => c.Kind != "BeginFrame").Where(c => c.Kind is "Mesh" or "StillMesh" or "DrawStill" or "DrawStill+Sky");
+        return string.Join(" ", calls.Select(c => c.Kind.StartsWith("DrawStill", StringComparison.Ordinal) ? "picture" : c.Kind == "StillMesh" ? $"[{c.Element}]" : c.Element));
     }
 
     [Fact]
@@ -486,5 +486,36 @@ public class StillWorldTests
         Assert.Equal("[IslandA] [IslandB] picture Bird", Next());
         Assert.Equal(3, frame.World.StillPicturesDrawn);
         Assert.Equal("Bird IslandA IslandB", Frame(e, frame, keeps: false)); // a painter without pictures
+    }
+
+    [Fact]
+    public void Under_a_still_picture_the_sky_keeps_its_redraw_times_and_is_laid_with_the_picture()
+    {
+        using var e = TestEngine.Create();
+        World3D.For(e).Skybox = new Material("Sky");
+        var cam = new SceneObject(e, "Main") { LocalPosition = new Vector3(0, 0, 10) }.AddComponent<Camera>();
+        cam.Clear = CameraClear.Sky;
+        Thing(e, "IslandA", new Vector3(-2, 0, 0));
+        Thing(e, "IslandB", new Vector3(2, 0, -3));
+        var frame = new FrameRenderer();
+        var p = new RecordingPainter { KeepsStillPictures = true };
+        string Next()
+        {
+            p.Clear();
+            frame.Draw(e, p, p, View);
+            var calls = p.Calls.Where(c => c.Kind.StartsWith("Sky", StringComparison.Ordinal) || c.Kind.StartsWith("DrawStill", StringComparison.Ordinal) || c.Kind == "Mesh");
+            return string.Join(" ", calls.Select(c => c.Kind == "Mesh" ? c.Element : c.Kind));
+        }
+
+        Assert.Equal("Sky+Redraw IslandA IslandB", Next()); // no picture yet: the sky is painted, the meshes drawn over it
+        Assert.Equal("SkyPicture DrawStill+Sky", Next());
+        e.Frame(0.21f);
+        Assert.Equal("SkyPicture+Redraw DrawStill+Sky", Next()); // the sky's own time is up
+        Assert.Equal("SkyPicture DrawStill+Sky", Next());
+        cam.Clear = CameraClear.SolidColor;
+        Assert.Equal("DrawStill", Next()); // no sky behind the picture
+        cam.Clear = CameraClear.Sky;
+        cam.Owner.LocalPosition = new Vector3(1, 0, 10);
+        Assert.Equal("Sky IslandA IslandB", Next()); // the view moved: no picture, the sky painted under the meshes again
     }
 }

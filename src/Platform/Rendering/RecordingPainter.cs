@@ -78,11 +78,14 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
     public void BeginCamera(Camera camera, bool clearDepth) => Add(clearDepth ? "Camera+ClearDepth" : "Camera", camera.BackgroundColor, camera.Owner.Name);
     public void EndCamera(Camera camera) => Add(nameof(EndCamera), default, camera.Owner.Name);
 
-    public bool Sky(Camera camera, Material sky, bool redraw)
+    public bool Sky(Camera camera, Material sky, bool redraw) => SkyCall("Sky", camera, redraw);
+    public bool SkyPicture(Camera camera, Material sky, bool redraw) => SkyCall("SkyPicture", camera, redraw);
+
+    private bool SkyCall(string kind, Camera camera, bool redraw)
     {
         var made = _skyPictures.Add(camera);
         var draw = redraw || !KeepsSky || made;
-        Add(draw ? "Sky+Redraw" : "Sky", default, camera.Owner.Name);
+        Add(draw ? kind + "+Redraw" : kind, default, camera.Owner.Name);
         return draw;
     }
 
@@ -95,7 +98,7 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
         foreach (var d in still) _calls.Add(new PaintCall("StillMesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));
     }
 
-    public void DrawStillPicture(Camera camera) => Add("DrawStill", default, camera.Owner.Name);
+    public void DrawStillPicture(Camera camera, bool withSky) => Add(withSky ? "DrawStill+Sky" : "DrawStill", default, camera.Owner.Name);
 
     public void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent)
     {

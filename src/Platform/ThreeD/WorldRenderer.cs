@@ -45,8 +45,18 @@ public interface IWorldPainter
     /// <summary>Draws these opaque meshes into the camera's still picture (cleared first) instead of the view.</summary>
     void StillPicture(Camera camera, ReadOnlySpan<WorldDraw> still) { }
 
-    /// <summary>Lays the camera's still picture over the view, colour and depth, where it has meshes.</summary>
-    void DrawStillPicture(Camera camera) { }
+    /// <summary>
+    /// Makes sure the camera's sky picture is there, drawing it again when redraw is set or it has
+    /// none, without painting it: the still picture laid next has it behind. True when it drew it.
+    /// </summary>
+    bool SkyPicture(Camera camera, Material sky, bool redraw) => Sky(camera, sky, redraw);
+
+    /// <summary>
+    /// Lays the camera's still picture over the view, colour and depth, where it has meshes; with
+    /// sky, the camera's sky picture fills the rest (a painter may keep the two laid together while
+    /// neither changes, and lay them in one pass).
+    /// </summary>
+    void DrawStillPicture(Camera camera, bool withSky) { }
 }
 
 /// <summary>
@@ -143,7 +153,7 @@ public sealed class WorldRenderer
     private void DrawCamera(IWorldPainter painter, World3D world, Camera cam, bool clearDepth, double time)
     {
         painter.BeginCamera(cam, clearDepth);
-        if (cam.Clear == CameraClear.Sky && world.Skybox != null) DrawSky(painter, world.Skybox, cam, time);
+        var sky = cam.Clear == CameraClear.Sky ? world.Skybox : null;
         Collect(world, cam);
         var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
         var state = cam.TargetTexture == null && painter.KeepsStillPictures ? _stills.GetValue(cam, static _ => new StillState()) : null;
@@ -156,10 +166,15 @@ public sealed class WorldRenderer
                 StillPicturesDrawn++;
             }
             else StillPicturesReused++;
-            painter.DrawStillPicture(cam);
+            if (sky != null) DrawSky(painter, sky, cam, time, behindStill: true);
+            painter.DrawStillPicture(cam, withSky: sky != null);
             painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_moving), transparent);
         }
-        else painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque), transparent);
+        else
+        {
+            if (sky != null) DrawSky(painter, sky, cam, time, behindStill: false);
+            painter.Meshes(cam, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque), transparent);
+        }
         painter.EndCamera(cam);
     }
 
@@ -219,13 +234,13 @@ public sealed class WorldRenderer
         return h;
     }
 
-    private void DrawSky(IWorldPainter painter, Material sky, Camera cam, double now)
+    private void DrawSky(IWorldPainter painter, Material sky, Camera cam, double now, bool behindStill)
     {
         var state = _skies.GetValue(cam, static _ => new SkyState());
         var key = new Vector4(sky.GetFloat("_Rotation"), cam.FieldOfView, cam.Aspect, 0);
         var rotation = cam.Owner.WorldRotation;
         var due = key != state.Key || rotation != state.Rotation || now - state.DrawnAt >= SkyRedrawSeconds || now < state.DrawnAt;
-        if (!painter.Sky(cam, sky, due)) return;
+        if (!(behindStill ? painter.SkyPicture(cam, sky, due) : painter.Sky(cam, sky, due))) return;
         state.Key = key;
         state.Rotation = rotation;
         state.DrawnAt = now;

@@ -30,11 +30,24 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         public int Width, Height;
     }
 
-    // a screen camera's still meshes, drawn once: colour (clear where no mesh) and depth
+    // a screen camera's still meshes, drawn once: colour (clear where no mesh) and depth; and the
+    // backdrop, that picture laid over the sky picture (colour and depth everywhere), made again only
+    // when one of the two changes, so a frame lays the sky and the still meshes in one pass
     private sealed class StillPicture
     {
         public RenderTexture2D Target;
         public int Width, Height;
+        public RenderTexture2D Backdrop;
+        public bool BackdropMade;
+
+        public void Free()
+        {
+            if (Width > 0) Raylib.UnloadRenderTexture(Target);
+            if (Backdrop.Id != 0) Raylib.UnloadRenderTexture(Backdrop);
+            Target = Backdrop = default;
+            Width = Height = 0;
+            BackdropMade = false;
+        }
     }
 
     private const string StillVertex = """
@@ -63,9 +76,33 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         }
         """;
 
+    // the still picture over the sky picture: the sky where no mesh is (at the far depth, as cleared)
+    private const string BackdropFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D stillDepth;
+        uniform sampler2D skyPicture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            if (c.a < 0.5)
+            {
+                finalColor = texture(skyPicture, fragTexCoord);
+                gl_FragDepth = 1.0;
+            }
+            else
+            {
+                finalColor = c;
+                gl_FragDepth = texture(stillDepth, fragTexCoord).r;
+            }
+        }
+        """;
+
     private readonly Dictionary<Camera, StillPicture> _stills = new();
-    private RlShader _stillShader;
-    private int _stillDepthLoc = -1;
+    private RlShader _stillShader, _backdropShader;
+    private int _stillDepthLoc = -1, _backdropDepthLoc = -1, _backdropSkyLoc = -1;
 
     /// <summary>Whether still meshes may be kept as a picture (off where the window is multisampled: the picture has no samples).</summary>
     public bool KeepsStillPictures { get; init; }
@@ -209,11 +246,12 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         if (!_stills.TryGetValue(cam, out var picture)) _stills[cam] = picture = new StillPicture();
         if (picture.Width != w || picture.Height != h)
         {
-            if (picture.Width > 0) Raylib.UnloadRenderTexture(picture.Target);
+            picture.Free();
             picture.Target = RenderTargets.Create(w, h, depthTexture: true);
             picture.Width = w;
             picture.Height = h;
         }
+        picture.BackdropMade = false;
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -227,7 +265,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Targets.Pop();
     }
 
-    public void DrawStillPicture(Camera cam)
+    public void DrawStillPicture(Camera cam, bool withSky)
     {
         if (!_stills.TryGetValue(cam, out var picture) || picture.Width == 0) return;
         if (_stillShader.Id == 0)
@@ -244,16 +282,44 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        // the sky under the picture: both laid once into the backdrop, which then lies over the view alone
+        var laid = withSky && _skies.TryGetValue(cam, out var sky) && sky.Width > 0 ? Backdrop(picture, sky) : picture.Target;
         Raylib.BeginShaderMode(_stillShader);
-        Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, picture.Target.Depth);
+        Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, laid.Depth);
         // render targets are stored bottom up, as the view is: the picture lies over it unturned
-        WholeViewQuad(picture.Target.Texture.Id);
+        WholeViewQuad(laid.Texture.Id);
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // the still picture laid over the sky picture, made again when either was drawn since
+    private RenderTexture2D Backdrop(StillPicture picture, SkyPicture sky)
+    {
+        if (picture.Backdrop.Id == 0) picture.Backdrop = RenderTargets.Create(picture.Width, picture.Height, depthTexture: true);
+        if (picture.BackdropMade) return picture.Backdrop;
+        if (_backdropShader.Id == 0)
+        {
+            _backdropShader = Raylib.LoadShaderFromMemory(StillVertex, BackdropFragment);
+            _backdropDepthLoc = Raylib.GetShaderLocation(_backdropShader, "stillDepth");
+            _backdropSkyLoc = Raylib.GetShaderLocation(_backdropShader, "skyPicture");
+        }
+        Targets.Push(picture.Backdrop);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.BeginShaderMode(_backdropShader);
+        Raylib.SetShaderValueTexture(_backdropShader, _backdropDepthLoc, picture.Target.Depth);
+        Raylib.SetShaderValueTexture(_backdropShader, _backdropSkyLoc, sky.Target.Texture);
+        WholeViewQuad(picture.Target.Texture.Id);
+        Raylib.EndShaderMode();
+        Targets.Pop();
+        picture.BackdropMade = true;
+        return picture.Backdrop;
     }
 
     // a texture over the whole view, in clip space (the matrices identity), drawn at once
@@ -270,7 +336,10 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    public bool Sky(Camera cam, Material sky, bool redraw)
+    bool IWorldPainter.SkyPicture(Camera cam, Material sky, bool redraw) => KeepSky(cam, sky, redraw);
+
+    // the camera's sky picture, drawn again when asked or when it has none of the view's size
+    private bool KeepSky(Camera cam, Material sky, bool redraw)
     {
         if (!_skies.TryGetValue(cam, out var picture)) _skies[cam] = picture = new SkyPicture();
         var w = Math.Max(16, cam.PixelWidth / 4);
@@ -291,6 +360,15 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
             DrawSkyQuad(cam, sky);
             Targets.Pop();
         }
+        // a backdrop laid over this sky is out of date
+        if (redraw && _stills.TryGetValue(cam, out var still)) still.BackdropMade = false;
+        return redraw;
+    }
+
+    public bool Sky(Camera cam, Material sky, bool redraw)
+    {
+        redraw = KeepSky(cam, sky, redraw);
+        var picture = _skies[cam];
         // stretch the small picture over the whole view (render targets are stored upside down)
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -457,7 +535,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
             if (cam.IsDestroyed) _stillsGone.Add(cam);
         foreach (var cam in _stillsGone)
         {
-            if (_stills[cam].Width > 0) Raylib.UnloadRenderTexture(_stills[cam].Target);
+            _stills[cam].Free();
             _stills.Remove(cam);
         }
         _stillsGone.Clear();
@@ -484,11 +562,11 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         foreach (var p in _skies.Values)
             if (p.Width > 0) Raylib.UnloadRenderTexture(p.Target);
         _skies.Clear();
-        foreach (var p in _stills.Values)
-            if (p.Width > 0) Raylib.UnloadRenderTexture(p.Target);
+        foreach (var p in _stills.Values) p.Free();
         _stills.Clear();
         if (_stillShader.Id != 0) Raylib.UnloadShader(_stillShader);
-        _stillShader = default;
+        if (_backdropShader.Id != 0) Raylib.UnloadShader(_backdropShader);
+        _stillShader = _backdropShader = default;
         _shaders.Dispose();
         _skyQuad = null;
         _materialReady = false; // the default material's maps are freed with the context
