@@ -212,65 +212,85 @@ public static class HomeModels
     public static AnimalParts Dragon => DragonParts.Value;
     public static AnimalParts Dino => DinoParts.Value;
 
+    /// <summary>
+    /// Spheres for the parts of one animal, each as fine as its size needs: the outline of a sphere
+    /// of n slices stands off the true circle by about r·π²/2n², so a part k times smaller than the
+    /// animal's largest keeps the same smoothness on screen with √k times the slices. Eyes, sparkles
+    /// and feet made with the body's slices held most of an animal's triangles and showed no more.
+    /// </summary>
+    private sealed class SphereSet(int slices, int stacks, float largest)
+    {
+        private readonly Dictionary<(int, int), Mesh> _made = new();
+
+        /// <summary>A unit sphere fine enough for a part scaled by (x, y, z).</summary>
+        public Mesh For(float x, float y, float z)
+        {
+            var k = MathF.Sqrt(MathF.Min(1f, MathF.Max(x, MathF.Max(y, z)) / largest));
+            var key = (Math.Max(6, (int)MathF.Ceiling(slices * k)), Math.Max(4, (int)MathF.Ceiling(stacks * k)));
+            if (!_made.TryGetValue(key, out var mesh)) _made[key] = mesh = MeshBuilder.Sphere(Rgba.White, key.Item1, key.Item2);
+            return mesh;
+        }
+    }
+
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
     private static Matrix4x4 Scale(float x, float y, float z) => Matrix4x4.CreateScale(x, y, z);
     // turns a +y shape (a cone) to point along +z
     private static readonly Matrix4x4 PointForward = Matrix4x4.CreateRotationX(MathF.PI / 2);
 
-    private static void Eyes(MeshBuilder b, Mesh s, float x, float y, float z, float size)
+    private static void Eyes(MeshBuilder b, SphereSet s, float x, float y, float z, float size)
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            b.Add(s, Scale(size, size * 1.1f, size * 0.7f) * At(side * x, y, z), Rgba.White);
-            b.Add(s, Scale(size * 0.58f, size * 0.66f, size * 0.4f) * At(side * x * 1.02f, y + size * 0.05f, z + size * 0.42f), Rgba.Hex("#2B2B3A"));
-            b.Add(s, Scale(size * 0.2f, size * 0.2f, size * 0.2f) * At(side * x * 1.02f + size * 0.16f, y + size * 0.28f, z + size * 0.72f), Rgba.White);
+            b.Add(s.For(size, size * 1.1f, size * 0.7f), Scale(size, size * 1.1f, size * 0.7f) * At(side * x, y, z), Rgba.White);
+            b.Add(s.For(size * 0.58f, size * 0.66f, size * 0.4f), Scale(size * 0.58f, size * 0.66f, size * 0.4f) * At(side * x * 1.02f, y + size * 0.05f, z + size * 0.42f), Rgba.Hex("#2B2B3A"));
+            b.Add(s.For(size * 0.2f, size * 0.2f, size * 0.2f), Scale(size * 0.2f, size * 0.2f, size * 0.2f) * At(side * x * 1.02f + size * 0.16f, y + size * 0.28f, z + size * 0.72f), Rgba.White);
         }
     }
 
     /// <summary>A round sky-blue bird with a cream belly, big eyes, rosy cheeks and an orange beak (faces +z).</summary>
     private static AnimalParts BuildBird()
     {
-        var s = MeshBuilder.Sphere(Rgba.White, 18, 12);
+        var s = new SphereSet(18, 12, 0.62f);
         var cone = MeshBuilder.Frustum(Rgba.White, 1f, 0f, 12);
         var blue = Rgba.Hex("#5DB8F0");
         var b = new MeshBuilder();
-        b.Add(s, Scale(0.62f, 0.58f, 0.6f), blue);
-        b.Add(s, Scale(0.46f, 0.42f, 0.32f) * At(0, -0.12f, 0.33f), Rgba.Hex("#FFF1D6"));
+        b.Add(s.For(0.62f, 0.58f, 0.6f), Scale(0.62f, 0.58f, 0.6f), blue);
+        b.Add(s.For(0.46f, 0.42f, 0.32f), Scale(0.46f, 0.42f, 0.32f) * At(0, -0.12f, 0.33f), Rgba.Hex("#FFF1D6"));
         Eyes(b, s, 0.21f, 0.16f, 0.48f, 0.13f);
-        b.Add(s, Scale(0.09f, 0.06f, 0.04f) * At(-0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
-        b.Add(s, Scale(0.09f, 0.06f, 0.04f) * At(0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
+        b.Add(s.For(0.09f, 0.06f, 0.04f), Scale(0.09f, 0.06f, 0.04f) * At(-0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
+        b.Add(s.For(0.09f, 0.06f, 0.04f), Scale(0.09f, 0.06f, 0.04f) * At(0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
         b.Add(cone, Scale(0.1f, 0.22f, 0.08f) * PointForward * At(0, 0.02f, 0.56f), Rgba.Hex("#FFA53B"));
-        b.Add(s, Scale(0.08f, 0.16f, 0.08f) * Matrix4x4.CreateRotationZ(0.35f) * At(-0.04f, 0.62f, 0.05f), blue);
-        b.Add(s, Scale(0.07f, 0.13f, 0.07f) * Matrix4x4.CreateRotationZ(-0.4f) * At(0.07f, 0.6f, 0.0f), Rgba.Hex("#7CC8F5"));
-        b.Add(s, Scale(0.1f, 0.06f, 0.14f) * At(-0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
-        b.Add(s, Scale(0.1f, 0.06f, 0.14f) * At(0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
-        var wing = new MeshBuilder().Add(s, Scale(0.3f, 0.09f, 0.26f) * Matrix4x4.CreateRotationZ(-0.25f) * At(-0.26f, 0, 0), Rgba.Hex("#3FA1E0")).Build();
-        var tail = new MeshBuilder().Add(s, Scale(0.16f, 0.08f, 0.26f) * Matrix4x4.CreateRotationX(-0.5f) * At(0, 0.08f, -0.2f), Rgba.Hex("#3FA1E0")).Build();
+        b.Add(s.For(0.08f, 0.16f, 0.08f), Scale(0.08f, 0.16f, 0.08f) * Matrix4x4.CreateRotationZ(0.35f) * At(-0.04f, 0.62f, 0.05f), blue);
+        b.Add(s.For(0.07f, 0.13f, 0.07f), Scale(0.07f, 0.13f, 0.07f) * Matrix4x4.CreateRotationZ(-0.4f) * At(0.07f, 0.6f, 0.0f), Rgba.Hex("#7CC8F5"));
+        b.Add(s.For(0.1f, 0.06f, 0.14f), Scale(0.1f, 0.06f, 0.14f) * At(-0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
+        b.Add(s.For(0.1f, 0.06f, 0.14f), Scale(0.1f, 0.06f, 0.14f) * At(0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
+        var wing = new MeshBuilder().Add(s.For(0.3f, 0.09f, 0.26f), Scale(0.3f, 0.09f, 0.26f) * Matrix4x4.CreateRotationZ(-0.25f) * At(-0.26f, 0, 0), Rgba.Hex("#3FA1E0")).Build();
+        var tail = new MeshBuilder().Add(s.For(0.16f, 0.08f, 0.26f), Scale(0.16f, 0.08f, 0.26f) * Matrix4x4.CreateRotationX(-0.5f) * At(0, 0.08f, -0.2f), Rgba.Hex("#3FA1E0")).Build();
         return new AnimalParts(b.Build(), wing, new Vector3(-0.5f, 0.02f, -0.02f), tail, new Vector3(0, -0.05f, -0.5f));
     }
 
     /// <summary>A little mint dragon with soft horns, a pale belly, lilac wings and a curling tail (faces +z).</summary>
     private static AnimalParts BuildDragon()
     {
-        var s = MeshBuilder.Sphere(Rgba.White, 16, 11);
+        var s = new SphereSet(16, 11, 0.58f);
         var cone = MeshBuilder.Frustum(Rgba.White, 1f, 0f, 10);
         var mint = Rgba.Hex("#6FD6A8");
         var b = new MeshBuilder();
-        b.Add(s, Scale(0.5f, 0.48f, 0.58f) * At(0, -0.1f, 0), mint);
-        b.Add(s, Scale(0.36f, 0.36f, 0.3f) * At(0, -0.16f, 0.3f), Rgba.Hex("#FFF4C8"));
-        b.Add(s, Scale(0.44f, 0.4f, 0.42f) * At(0, 0.42f, 0.22f), mint);
-        b.Add(s, Scale(0.26f, 0.18f, 0.22f) * At(0, 0.32f, 0.56f), Rgba.Hex("#8BE2BA"));
-        b.Add(s, Scale(0.03f, 0.03f, 0.02f) * At(-0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
-        b.Add(s, Scale(0.03f, 0.03f, 0.02f) * At(0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
+        b.Add(s.For(0.5f, 0.48f, 0.58f), Scale(0.5f, 0.48f, 0.58f) * At(0, -0.1f, 0), mint);
+        b.Add(s.For(0.36f, 0.36f, 0.3f), Scale(0.36f, 0.36f, 0.3f) * At(0, -0.16f, 0.3f), Rgba.Hex("#FFF4C8"));
+        b.Add(s.For(0.44f, 0.4f, 0.42f), Scale(0.44f, 0.4f, 0.42f) * At(0, 0.42f, 0.22f), mint);
+        b.Add(s.For(0.26f, 0.18f, 0.22f), Scale(0.26f, 0.18f, 0.22f) * At(0, 0.32f, 0.56f), Rgba.Hex("#8BE2BA"));
+        b.Add(s.For(0.03f, 0.03f, 0.02f), Scale(0.03f, 0.03f, 0.02f) * At(-0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
+        b.Add(s.For(0.03f, 0.03f, 0.02f), Scale(0.03f, 0.03f, 0.02f) * At(0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
         Eyes(b, s, 0.19f, 0.54f, 0.52f, 0.11f);
         b.Add(cone, Scale(0.07f, 0.26f, 0.07f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(0.3f) * At(-0.2f, 0.74f, 0.12f), Rgba.Hex("#FFE08A"));
         b.Add(cone, Scale(0.07f, 0.26f, 0.07f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(-0.3f) * At(0.2f, 0.74f, 0.12f), Rgba.Hex("#FFE08A"));
         for (var i = 0; i < 3; i++)
             b.Add(cone, Scale(0.08f, 0.16f, 0.08f) * At(0, 0.34f - i * 0.2f, -0.42f - i * 0.08f + 0.1f), Rgba.Hex("#FF9F6B"));
-        b.Add(s, Scale(0.12f, 0.1f, 0.16f) * At(-0.22f, -0.55f, 0.1f), mint);
-        b.Add(s, Scale(0.12f, 0.1f, 0.16f) * At(0.22f, -0.55f, 0.1f), mint);
+        b.Add(s.For(0.12f, 0.1f, 0.16f), Scale(0.12f, 0.1f, 0.16f) * At(-0.22f, -0.55f, 0.1f), mint);
+        b.Add(s.For(0.12f, 0.1f, 0.16f), Scale(0.12f, 0.1f, 0.16f) * At(0.22f, -0.55f, 0.1f), mint);
         var wing = new MeshBuilder()
-            .Add(s, Scale(0.36f, 0.06f, 0.24f) * Matrix4x4.CreateRotationZ(-0.3f) * At(-0.3f, 0.05f, 0), Rgba.Hex("#B9A4F2"))
+            .Add(s.For(0.36f, 0.06f, 0.24f), Scale(0.36f, 0.06f, 0.24f) * Matrix4x4.CreateRotationZ(-0.3f) * At(-0.3f, 0.05f, 0), Rgba.Hex("#B9A4F2"))
             .Add(cone, Scale(0.05f, 0.3f, 0.05f) * Matrix4x4.CreateRotationZ(MathF.PI / 2 + 0.2f) * At(-0.05f, 0.06f, 0.1f), Rgba.Hex("#9C84E6"))
             .Build();
         var tail = new MeshBuilder()
@@ -283,15 +303,15 @@ public static class HomeModels
     /// <summary>A small round dinosaur that stands on the ground (faces +z).</summary>
     private static AnimalParts BuildDino()
     {
-        var s = MeshBuilder.Sphere(Rgba.White, 16, 11);
+        var s = new SphereSet(16, 11, 0.7f);
         var cone = MeshBuilder.Frustum(Rgba.White, 1f, 0f, 10);
         var leg = MeshBuilder.Frustum(Rgba.White, 1f, 0.9f, 10);
         var green = Rgba.Hex("#8CCF5C");
         var b = new MeshBuilder();
-        b.Add(s, Scale(0.55f, 0.5f, 0.7f) * At(0, 0.75f, 0), green);
-        b.Add(s, Scale(0.38f, 0.36f, 0.4f) * At(0, 1.25f, 0.55f), green);
-        b.Add(s, Scale(0.3f, 0.2f, 0.28f) * At(0, 1.12f, 0.8f), Rgba.Hex("#A6DD7A"));
-        b.Add(s, Scale(0.42f, 0.36f, 0.4f) * At(0, 0.62f, 0.3f), Rgba.Hex("#FFF1C9"));
+        b.Add(s.For(0.55f, 0.5f, 0.7f), Scale(0.55f, 0.5f, 0.7f) * At(0, 0.75f, 0), green);
+        b.Add(s.For(0.38f, 0.36f, 0.4f), Scale(0.38f, 0.36f, 0.4f) * At(0, 1.25f, 0.55f), green);
+        b.Add(s.For(0.3f, 0.2f, 0.28f), Scale(0.3f, 0.2f, 0.28f) * At(0, 1.12f, 0.8f), Rgba.Hex("#A6DD7A"));
+        b.Add(s.For(0.42f, 0.36f, 0.4f), Scale(0.42f, 0.36f, 0.4f) * At(0, 0.62f, 0.3f), Rgba.Hex("#FFF1C9"));
         Eyes(b, s, 0.17f, 1.36f, 0.82f, 0.09f);
         foreach (var side in new[] { -1f, 1f })
             b.Add(leg, Scale(0.14f, 0.4f, 0.14f) * At(side * 0.28f, 0, 0.1f), green);
