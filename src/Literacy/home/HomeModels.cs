@@ -121,7 +121,7 @@ public static class HomeModels
     private static void AddDecorations(MeshBuilder b, Random rnd, int variant)
     {
         var trunk = MeshBuilder.Frustum(Rgba.Hex("#9A6B43"), 0.13f, 0.09f, 8);
-        var leaf = MeshBuilder.Sphere(Rgba.White, 10, 7);
+        var leaf = new SphereSet(10, 7, 0.62f);
         Rgba[] leafColors = [Rgba.Hex("#4FAF5B"), Rgba.Hex("#63C46A"), Rgba.Hex("#3E9E58")];
         Rgba[] flowerColors = [Rgba.Hex("#FF8FB1"), Rgba.Hex("#FFD84D"), Rgba.White, Rgba.Hex("#B79CFF")];
 
@@ -141,20 +141,20 @@ public static class HomeModels
             var h = 0.8f + (float)rnd.NextDouble() * 0.5f;
             b.Add(trunk, Matrix4x4.CreateScale(1, h, 1) * Matrix4x4.CreateTranslation(p));
             var c = leafColors[rnd.Next(leafColors.Length)];
-            b.Add(leaf, Matrix4x4.CreateScale(0.62f, 0.56f, 0.62f) * Matrix4x4.CreateTranslation(p + new Vector3(0, h + 0.32f, 0)), c);
-            b.Add(leaf, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(p + new Vector3(0.28f, h + 0.1f, 0.12f)), Rgba.Lerp(c, Rgba.White, 0.12f));
-            b.Add(leaf, Matrix4x4.CreateScale(0.38f) * Matrix4x4.CreateTranslation(p + new Vector3(-0.3f, h + 0.12f, -0.05f)), Rgba.Lerp(c, Rgba.Black, 0.08f));
+            b.Add(leaf.For(0.62f, 0.56f, 0.62f), Matrix4x4.CreateScale(0.62f, 0.56f, 0.62f) * Matrix4x4.CreateTranslation(p + new Vector3(0, h + 0.32f, 0)), c);
+            b.Add(leaf.For(0.42f), Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(p + new Vector3(0.28f, h + 0.1f, 0.12f)), Rgba.Lerp(c, Rgba.White, 0.12f));
+            b.Add(leaf.For(0.38f), Matrix4x4.CreateScale(0.38f) * Matrix4x4.CreateTranslation(p + new Vector3(-0.3f, h + 0.12f, -0.05f)), Rgba.Lerp(c, Rgba.Black, 0.08f));
         }
         for (var k = 0; k < 3; k++)
         {
             var p = Spot(1.0f, 2.2f);
             var s = 0.25f + (float)rnd.NextDouble() * 0.2f;
-            b.Add(leaf, Matrix4x4.CreateScale(s * 1.3f, s, s * 1.2f) * Matrix4x4.CreateTranslation(p + new Vector3(0, s * 0.55f, 0)), leafColors[(k + variant) % leafColors.Length]);
+            b.Add(leaf.For(s * 1.3f, s, s * 1.2f), Matrix4x4.CreateScale(s * 1.3f, s, s * 1.2f) * Matrix4x4.CreateTranslation(p + new Vector3(0, s * 0.55f, 0)), leafColors[(k + variant) % leafColors.Length]);
         }
         if (variant % 2 == 0)
         {
             var p = Spot(1.5f, 2.1f);
-            b.Add(leaf, Matrix4x4.CreateScale(0.32f, 0.2f, 0.28f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 0.1f, 0)), Rgba.Hex("#C9CED8"));
+            b.Add(leaf.For(0.32f, 0.2f, 0.28f), Matrix4x4.CreateScale(0.32f, 0.2f, 0.28f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 0.1f, 0)), Rgba.Hex("#C9CED8"));
         }
         // flowers anywhere on the grass, small enough never to hide the animal
         for (var k = 0; k < 9; k++)
@@ -162,7 +162,7 @@ public static class HomeModels
             var a = (float)(rnd.NextDouble() * MathF.Tau);
             var r = 0.9f + (float)rnd.NextDouble() * 1.4f;
             var p = new Vector3(MathF.Cos(a) * r, 0.09f, -MathF.Sin(a) * r);
-            b.Add(leaf, Matrix4x4.CreateScale(0.09f) * Matrix4x4.CreateTranslation(p), flowerColors[k % flowerColors.Length]);
+            b.Add(leaf.For(0.09f), Matrix4x4.CreateScale(0.09f) * Matrix4x4.CreateTranslation(p), flowerColors[k % flowerColors.Length]);
         }
     }
 
@@ -213,14 +213,16 @@ public static class HomeModels
     public static AnimalParts Dino => DinoParts.Value;
 
     /// <summary>
-    /// Spheres for the parts of one animal, each as fine as its size needs: the outline of a sphere
+    /// Spheres for the parts of one model, each as fine as its size needs: the outline of a sphere
     /// of n slices stands off the true circle by about r·π²/2n², so a part k times smaller than the
-    /// animal's largest keeps the same smoothness on screen with √k times the slices. Eyes, sparkles
-    /// and feet made with the body's slices held most of an animal's triangles and showed no more.
+    /// model's largest keeps the same smoothness on screen with √k times the slices. Eyes, sparkles,
+    /// feet and flowers made with the largest part's slices held most of the triangles and showed no more.
     /// </summary>
     private sealed class SphereSet(int slices, int stacks, float largest)
     {
         private readonly Dictionary<(int, int), Mesh> _made = new();
+
+        public Mesh For(float scale) => For(scale, scale, scale);
 
         /// <summary>A unit sphere fine enough for a part scaled by (x, y, z).</summary>
         public Mesh For(float x, float y, float z)
