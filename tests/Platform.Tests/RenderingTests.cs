@@ -64,6 +64,22 @@ public class SoftwareRendererTests
     [InlineData(null, false, false, false)]  // Windows and macOS have no such nodes to look at
     public void Software_is_expected_only_when_the_machine_says_so(string? alwaysSoftware, bool linux, bool gpuNodes, bool expected) =>
         Assert.Equal(expected, GlInfo.ExpectSoftware(alwaysSoftware, linux, gpuNodes));
+
+    // a soft shadow's corners: as few steps as keep the outline within a quarter pixel of the arc
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(4f)]
+    [InlineData(43f)]
+    [InlineData(150f)]
+    [InlineData(2000f)]
+    public void Shadow_corners_take_the_fewest_steps_that_stay_within_a_quarter_pixel(float radiusPx)
+    {
+        static float Miss(float r, int steps) => r * (1 - MathF.Cos(MathF.PI / 4 / steps));
+        var k = RaylibPainter.CornerSteps(radiusPx);
+        Assert.InRange(k, 3, 24);
+        if (k < 24) Assert.True(Miss(radiusPx, k) <= 0.25f + 1e-4f, $"{k} steps miss the arc by {Miss(radiusPx, k)} px");
+        if (k > 3) Assert.True(Miss(radiusPx, k - 1) > 0.25f, $"{k - 1} steps would do");
+    }
 }
 
 public class HiddenWorldTests

@@ -160,7 +160,7 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         var r = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
         inset = Math.Clamp(inset, 0, Math.Min(w, h) / 2);
         var ri = Math.Max(0, r - inset); // the core's corner radius
-        var k = Math.Clamp((int)((r + feather) * PixelScale / 3f), 3, 24); // steps per corner
+        var k = CornerSteps((r + feather) * PixelScale);
         var c = C(color);
         var n = 4 * (k + 1);
         Rlgl.CheckRenderBatchLimit(n * (drawCore ? 15 : 12));
@@ -189,6 +189,12 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         }
         Rlgl.End();
     }
+
+    // Steps per quarter circle of radius px so that the outline stands off the true arc by at most
+    // a quarter of a pixel (a step of angle t misses it by px·(1 − cos t/2)): finer costs every
+    // triangle on a software rasteriser and shows nothing.
+    internal static int CornerSteps(float px) =>
+        px <= 1f ? 3 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / MathF.Acos(1f - 0.25f / px)), 3, 24);
 
     // Two triangles; the first two corners take colour a, the other two colour b.
     private static void Quad(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, RlColor a, RlColor b)
