@@ -375,16 +375,20 @@ public class UILayerTests
         var frames = new[]
         {
             Next(), // nothing seen before: all drawn
-            Next(), // Map and Dialog as last frame: each drawn into a picture and laid over, the clock between them
+            Next(), // Map and Dialog as last frame, once: still drawn (one still frame between two changes is not worth a picture)
+            Next(), // still a second time: each drawn into a picture and laid over, the clock between them
             Next(), // only the pictures
             ((Func<string>)(() => { dialog.ChildList[3].GetComponent<Image>()!.Color = Rgba.Black; return Next(); }))(),
-            Next(), // the dialog still again: into a picture once more
+            Next(),
+            Next(), // the dialog still twice again: into a picture once more
         };
         Assert.Equal(new[]
         {
             "Map Clock Dialog",
+            "Map Clock Dialog",
             "into 0 (Map) layer 0 Clock into 1 (Dialog) layer 1",
             "layer 0 Clock layer 1",
+            "layer 0 Clock Dialog",
             "layer 0 Clock Dialog",
             "layer 0 Clock into 2 (Dialog) layer 2",
         }, frames);
@@ -406,6 +410,7 @@ public class UILayerTests
         var frame = 0;
         string Next() => Frame(e, renderer, brush, ++frame, slots: 4);
 
+        Next();
         Next();
         Next();
         Assert.Equal("Study layer 0 Brush layer 1", Next());

@@ -113,8 +113,13 @@ internal sealed class UILayerCache
 
     private readonly record struct Key(SceneObject First, int Count, ulong Signature);
 
-    private Dictionary<SceneObject, ulong> _last = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<SceneObject, ulong> _now = new(ReferenceEqualityComparer.Instance);
+    // a run is drawn into a new picture only once each of its panels has stayed as it is this many
+    // frames: a panel still for a single frame between moves (the map dragged by a hand that pauses
+    // between two input events) would cost a picture that is never laid over again
+    public const int MinStillFrames = 2;
+
+    private Dictionary<SceneObject, (ulong Signature, int Still)> _last = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SceneObject, (ulong Signature, int Still)> _now = new(ReferenceEqualityComparer.Instance);
     private Key?[] _slots = [];
     private long[] _used = [];
     private long _tick;
@@ -139,11 +144,12 @@ internal sealed class UILayerCache
             if (_slots[i] is { } k && (k.First.IsDestroyed || !_last.ContainsKey(k.First))) _slots[i] = null;
     }
 
-    /// <summary>Records a panel's signature for this frame; true when it equals last frame's.</summary>
-    public bool Still(SceneObject panel, ulong signature)
+    /// <summary>Records a panel's signature for this frame; how many frames it has stayed as it is (0: it changed or is new).</summary>
+    public int Still(SceneObject panel, ulong signature)
     {
-        _now[panel] = signature;
-        return _last.TryGetValue(panel, out var before) && before == signature;
+        var still = _last.TryGetValue(panel, out var before) && before.Signature == signature ? before.Still + 1 : 0;
+        _now[panel] = (signature, still);
+        return still;
     }
 
     /// <summary>The slot already holding this run's picture, or -1.</summary>

@@ -23,7 +23,7 @@ public sealed class UIRenderer
     private const int LayerLevels = 3;
     private readonly ulong[][] _panelSignatures = new ulong[LayerLevels][];
     private readonly int[][] _panelCalls = new int[LayerLevels][];
-    private readonly bool[][] _panelStill = new bool[LayerLevels][];
+    private readonly int[][] _panelStill = new int[LayerLevels][];
 
     /// <summary>Pictures of still panels drawn since start, and frames' panels laid over from them instead of drawn.</summary>
     public long LayersRendered => _layers.Rendered;
@@ -122,7 +122,7 @@ public sealed class UIRenderer
         {
             _panelSignatures[level] = signatures = new ulong[n * 2];
             _panelCalls[level] = new int[n * 2];
-            _panelStill[level] = new bool[n * 2];
+            _panelStill[level] = new int[n * 2];
         }
         var calls = _panelCalls[level];
         var still = _panelStill[level];
@@ -136,7 +136,7 @@ public sealed class UIRenderer
         }
         for (var i = from; i < n;)
         {
-            if (!still[i])
+            if (still[i] == 0)
             {
                 // a big panel that changed may hold still parts: its children are tried in turn
                 var open = level + 1 < LayerLevels && calls[i] >= 2 * UILayerCache.MinCalls;
@@ -148,16 +148,18 @@ public sealed class UIRenderer
             // the longest run of still panels from here
             var end = i;
             var runCalls = 0;
+            var runStill = int.MaxValue;
             // the clip it lies in is part of the picture: a run under a moved clip is drawn anew
             var signature = Signature64.Mix(Signature64.Mix(Signature64.Mix(Signature64.Mix(Signature64.Start, _clip.X), _clip.Y), _clip.Width), _clip.Height);
-            while (end < n && still[end])
+            while (end < n && still[end] > 0)
             {
                 runCalls += calls[end];
+                runStill = Math.Min(runStill, still[end]);
                 signature = Signature64.Mix(Signature64.Mix(signature, signatures[end]), end - i);
                 end++;
             }
             var slot = runCalls < UILayerCache.MinCalls ? -1 : _layers.Find(children[i], end - i, signature);
-            if (slot < 0 && runCalls >= UILayerCache.MinCalls && (slot = _layers.Claim(children[i], end - i, signature)) >= 0)
+            if (slot < 0 && runCalls >= UILayerCache.MinCalls && runStill >= UILayerCache.MinStillFrames && (slot = _layers.Claim(children[i], end - i, signature)) >= 0)
             {
                 painter.BeginLayer(slot);
                 for (var k = i; k < end; k++) DrawTree(painter, children[k], world, alpha, toWindow, false);
