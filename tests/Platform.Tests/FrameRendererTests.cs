@@ -313,6 +313,36 @@ public class WorldRendererTests
         main.Clear = CameraClear.SolidColor; // now the camera paints the view itself
         Assert.DoesNotContain("FillViewport", Script(Frame(e, frame)));
     }
+
+    [Fact]
+    public void A_hidden_world_with_meshes_never_drawn_is_drawn_under_its_cover_twice_once()
+    {
+        using var e = TestEngine.Create();
+        Cam(e, "Main", 0, new Vector3(0, 0, 10), CameraClear.SolidColor);
+        Thing(e, "IslandA", new Vector3(-2, 0, 0)).Mesh = MeshBuilder.Box(Rgba.White);
+        Thing(e, "IslandB", new Vector3(2, 0, -3)).Mesh = MeshBuilder.Box(Rgba.White);
+        var canvas = TestEngine.Canvas(e);
+        new SceneObject(e, "Curtain", canvas) { Size = new Vector2(1920, 1080) }.AddComponent<Image>().Color = Rgba.White;
+        var frame = new FrameRenderer();
+        var drawn = new HashSet<Mesh>();
+        string Next()
+        {
+            var p = new RecordingPainter { DrawnMeshes = drawn, KeepsStillPictures = true };
+            var skips = frame.SkipsWorld(e, p);
+            frame.Draw(e, p, p, FullHd);
+            Assert.Equal(skips, frame.WorldHidden); // what a frame plan is told beforehand is what happens
+            return string.Join(" ", p.Calls.Where(c => c.Kind is "Camera" or "Mesh" or "StillMesh" or "DrawStill").Select(c => c.Kind == "Camera" ? "|" : c.Kind == "DrawStill" ? "picture" : c.Kind == "StillMesh" ? $"[{c.Element}]" : c.Element));
+        }
+
+        // under the curtain: each new mesh drawn once, then the still ones kept as a picture
+        Assert.Equal("| IslandA IslandB | [IslandA] [IslandB] picture", Next());
+        Assert.Equal("", Next()); // nothing new: the hidden world is skipped
+        Thing(e, "Behind", new Vector3(0, 0, 40)).Mesh = MeshBuilder.Box(Rgba.White); // out of view: never drawn
+        Assert.Equal("| picture | picture", Next()); // a change with a new mesh: drawn again, once (the still ones from their picture)
+        Assert.Equal("", Next()); // the mesh out of view stays new but does not draw every hidden frame
+        ((Image)e.Find("Curtain")!.GetComponent<Image>()!).Enabled = false;
+        Assert.Equal("| picture", Next()); // uncovered: the picture made under the curtain, at once
+    }
 }
 
 /// <summary>Still panels kept as pictures: when they are drawn into one, when it is laid over instead, and when they are drawn as they are.</summary>

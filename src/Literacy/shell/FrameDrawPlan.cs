@@ -53,7 +53,7 @@ internal sealed class FrameDrawPlan
     {
         // the glyphs are looked for every frame, so that those of a frame drawn for another reason count as drawn
         var newGlyphs = _glyphs.Look(engine, window);
-        return frame >= _keepFrom || frame <= _drawAllUntil || newGlyphs || _sky.Due(engine);
+        return frame >= _keepFrom || frame <= _drawAllUntil || newGlyphs || _sky.Due(engine, window);
     }
 
     /// <summary>After a drawn frame: the skies and glyphs it drew.</summary>
@@ -90,11 +90,11 @@ internal sealed class SkyProbe : IWorldPainter
     private bool _commit, _due;
 
     /// <summary>Whether a sky picture would be redrawn this frame (screen cameras counted even where a panel turns out to hide the world).</summary>
-    public bool Due(Engine engine)
+    public bool Due(Engine engine, RaylibBackend window)
     {
         _commit = false;
         _due = false;
-        _renderer.Draw(engine, this, UIRenderer.HidesWorld(engine));
+        _renderer.Draw(engine, this, window.SkipsWorld(engine));
         return _due;
     }
 

@@ -95,14 +95,22 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
 
     public void StillPicture(Camera camera, ReadOnlySpan<WorldDraw> still)
     {
+        if (DrawnMeshes != null) foreach (var d in still) DrawnMeshes.Add(d.Renderer.Mesh!);
         foreach (var d in still) _calls.Add(new PaintCall("StillMesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));
     }
 
     public void DrawStillPicture(Camera camera, bool withSky) => Add(withSky ? "DrawStill+Sky" : "DrawStill", default, camera.Owner.Name);
 
+    /// <summary>When set, the meshes drawn so far (kept across painters, as a device would): a mesh not in it is new.</summary>
+    public HashSet<Mesh>? DrawnMeshes { get; set; }
+    public bool IsNew(Mesh mesh) => DrawnMeshes != null && !DrawnMeshes.Contains(mesh);
+
     public void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent)
     {
         foreach (var d in opaque) _calls.Add(new PaintCall("Mesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));
         foreach (var d in transparent) _calls.Add(new PaintCall("TransparentMesh", d.Renderer.Material!.GetColor("_Color"), d.Renderer.Owner.Name, camera.Owner.Name, null, d.Placement));
+        if (DrawnMeshes == null) return;
+        foreach (var d in opaque) DrawnMeshes.Add(d.Renderer.Mesh!);
+        foreach (var d in transparent) DrawnMeshes.Add(d.Renderer.Mesh!);
     }
 }

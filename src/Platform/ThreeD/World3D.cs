@@ -41,6 +41,9 @@ public sealed class World3D
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddRenderer(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void RemoveRenderer(MeshRenderer r) => _renderers.Remove(r);
+    /// <summary>Counts the renderers added and removed, so a change of what the world holds is seen without walking it.</summary>
+    public int RenderersVersion { get; private set; }
+
+    internal void AddRenderer(MeshRenderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); RenderersVersion++; } }
+    internal void RemoveRenderer(MeshRenderer r) { if (_renderers.Remove(r)) RenderersVersion++; }
 }

@@ -36,6 +36,9 @@ public interface IWorldPainter
     /// <summary>Opaque meshes in the order given, with depth writes; then transparent ones blended, in the order given, without.</summary>
     void Meshes(Camera camera, ReadOnlySpan<WorldDraw> opaque, ReadOnlySpan<WorldDraw> transparent);
 
+    /// <summary>Whether the mesh has never been drawn by this painter (its first drawing costs more: a device copy, and on a software rasteriser the shading compiled).</summary>
+    bool IsNew(Mesh mesh) => false;
+
     /// <summary>Whether the painter can keep a picture of a screen camera's still meshes, colour and depth (none unless it says so).</summary>
     bool KeepsStillPictures => false;
 
@@ -117,6 +120,17 @@ public sealed class WorldRenderer
     private static bool PaintsWholeView(World3D world, Camera cam) =>
         cam.Clear == CameraClear.SolidColor || (cam.Clear == CameraClear.Sky && world.Skybox != null);
 
+    /// <summary>Whether an enabled renderer that a camera drawing to the screen takes holds a mesh the painter has never drawn.</summary>
+    public static bool HasNewMeshes(World3D world, IWorldPainter painter)
+    {
+        var layers = 0;
+        foreach (var c in world.CamerasInDrawOrder())
+            if (c.TargetTexture == null) layers |= c.CullingMask;
+        foreach (var r in world.Renderers)
+            if (r.Mesh != null && (r.Layer & layers) != 0 && r.IsActiveAndEnabled && painter.IsNew(r.Mesh)) return true;
+        return false;
+    }
+
     /// <summary>Paints the world's cameras; with screenHidden the cameras drawing to the screen are skipped.</summary>
     public void Draw(Engine engine, IWorldPainter painter, bool screenHidden)
     {
@@ -146,6 +160,8 @@ public sealed class WorldRenderer
             first = false;
         }
         painter.EndWorld();
+        // a frame that drew no screen camera leaves the still meshes as the last drawn one saw them
+        if (screenHidden) return;
         (_lastSignatures, _signatures) = (_signatures, _lastSignatures);
         _signatures.Clear();
     }

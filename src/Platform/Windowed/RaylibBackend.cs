@@ -136,6 +136,8 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>True for the frame last drawn when an opaque panel covered the whole view, so the
     /// cameras that draw to the screen were skipped (those drawing into textures still ran).</summary>
     public bool WorldHidden => _frame.WorldHidden;
+    /// <summary>Whether the next frame drawn would leave out the cameras that draw to the screen (see <see cref="FrameRenderer.SkipsWorld"/>).</summary>
+    public bool SkipsWorld(Engine engine) => _frame.SkipsWorld(engine, _worldPainter);
 
     private void UpdateViewport()
     {

@@ -233,6 +233,8 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         Raylib.DrawMesh(Upload(r.Mesh!), _material, Matrix4x4.Transpose(placement));
     }
 
+    public bool IsNew(Mesh mesh) => mesh.DeviceHandle is not MeshSlot { } slot || slot.Maker != this;
+
     public bool CanKeepStill(MeshRenderer r)
     {
         if (!ComesOutOpaque(r)) return false;
