@@ -141,20 +141,20 @@ public static class HomeModels
             var h = 0.8f + (float)rnd.NextDouble() * 0.5f;
             b.Add(trunk, Matrix4x4.CreateScale(1, h, 1) * Matrix4x4.CreateTranslation(p));
             var c = leafColors[rnd.Next(leafColors.Length)];
-            b.Add(leaf.For(0.62f, 0.56f, 0.62f), Matrix4x4.CreateScale(0.62f, 0.56f, 0.62f) * Matrix4x4.CreateTranslation(p + new Vector3(0, h + 0.32f, 0)), c);
-            b.Add(leaf.For(0.42f), Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(p + new Vector3(0.28f, h + 0.1f, 0.12f)), Rgba.Lerp(c, Rgba.White, 0.12f));
-            b.Add(leaf.For(0.38f), Matrix4x4.CreateScale(0.38f) * Matrix4x4.CreateTranslation(p + new Vector3(-0.3f, h + 0.12f, -0.05f)), Rgba.Lerp(c, Rgba.Black, 0.08f));
+            leaf.Add(b, 0.62f, 0.56f, 0.62f, Matrix4x4.CreateTranslation(p + new Vector3(0, h + 0.32f, 0)), c);
+            leaf.Add(b, 0.42f, Matrix4x4.CreateTranslation(p + new Vector3(0.28f, h + 0.1f, 0.12f)), Rgba.Lerp(c, Rgba.White, 0.12f));
+            leaf.Add(b, 0.38f, Matrix4x4.CreateTranslation(p + new Vector3(-0.3f, h + 0.12f, -0.05f)), Rgba.Lerp(c, Rgba.Black, 0.08f));
         }
         for (var k = 0; k < 3; k++)
         {
             var p = Spot(1.0f, 2.2f);
             var s = 0.25f + (float)rnd.NextDouble() * 0.2f;
-            b.Add(leaf.For(s * 1.3f, s, s * 1.2f), Matrix4x4.CreateScale(s * 1.3f, s, s * 1.2f) * Matrix4x4.CreateTranslation(p + new Vector3(0, s * 0.55f, 0)), leafColors[(k + variant) % leafColors.Length]);
+            leaf.Add(b, s * 1.3f, s, s * 1.2f, Matrix4x4.CreateTranslation(p + new Vector3(0, s * 0.55f, 0)), leafColors[(k + variant) % leafColors.Length]);
         }
         if (variant % 2 == 0)
         {
             var p = Spot(1.5f, 2.1f);
-            b.Add(leaf.For(0.32f, 0.2f, 0.28f), Matrix4x4.CreateScale(0.32f, 0.2f, 0.28f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 0.1f, 0)), Rgba.Hex("#C9CED8"));
+            leaf.Add(b, 0.32f, 0.2f, 0.28f, Matrix4x4.CreateTranslation(p + new Vector3(0, 0.1f, 0)), Rgba.Hex("#C9CED8"));
         }
         // flowers anywhere on the grass, small enough never to hide the animal
         for (var k = 0; k < 9; k++)
@@ -162,7 +162,7 @@ public static class HomeModels
             var a = (float)(rnd.NextDouble() * MathF.Tau);
             var r = 0.9f + (float)rnd.NextDouble() * 1.4f;
             var p = new Vector3(MathF.Cos(a) * r, 0.09f, -MathF.Sin(a) * r);
-            b.Add(leaf.For(0.09f), Matrix4x4.CreateScale(0.09f) * Matrix4x4.CreateTranslation(p), flowerColors[k % flowerColors.Length]);
+            leaf.Add(b, 0.09f, Matrix4x4.CreateTranslation(p), flowerColors[k % flowerColors.Length]);
         }
     }
 
@@ -222,10 +222,14 @@ public static class HomeModels
     {
         private readonly Dictionary<(int, int), Mesh> _made = new();
 
-        public Mesh For(float scale) => For(scale, scale, scale);
+        /// <summary>A part: a sphere scaled by (x, y, z), then placed, in a colour.</summary>
+        public MeshBuilder Add(MeshBuilder b, float x, float y, float z, Matrix4x4 place, Rgba color) =>
+            b.Add(For(x, y, z), Matrix4x4.CreateScale(x, y, z) * place, color);
 
-        /// <summary>A unit sphere fine enough for a part scaled by (x, y, z).</summary>
-        public Mesh For(float x, float y, float z)
+        public MeshBuilder Add(MeshBuilder b, float scale, Matrix4x4 place, Rgba color) => Add(b, scale, scale, scale, place, color);
+
+        // a unit sphere fine enough for a part scaled by (x, y, z)
+        private Mesh For(float x, float y, float z)
         {
             var k = MathF.Sqrt(MathF.Min(1f, MathF.Max(x, MathF.Max(y, z)) / largest));
             var key = (Math.Max(6, (int)MathF.Ceiling(slices * k)), Math.Max(4, (int)MathF.Ceiling(stacks * k)));
@@ -243,9 +247,9 @@ public static class HomeModels
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            b.Add(s.For(size, size * 1.1f, size * 0.7f), Scale(size, size * 1.1f, size * 0.7f) * At(side * x, y, z), Rgba.White);
-            b.Add(s.For(size * 0.58f, size * 0.66f, size * 0.4f), Scale(size * 0.58f, size * 0.66f, size * 0.4f) * At(side * x * 1.02f, y + size * 0.05f, z + size * 0.42f), Rgba.Hex("#2B2B3A"));
-            b.Add(s.For(size * 0.2f, size * 0.2f, size * 0.2f), Scale(size * 0.2f, size * 0.2f, size * 0.2f) * At(side * x * 1.02f + size * 0.16f, y + size * 0.28f, z + size * 0.72f), Rgba.White);
+            s.Add(b, size, size * 1.1f, size * 0.7f, At(side * x, y, z), Rgba.White);
+            s.Add(b, size * 0.58f, size * 0.66f, size * 0.4f, At(side * x * 1.02f, y + size * 0.05f, z + size * 0.42f), Rgba.Hex("#2B2B3A"));
+            s.Add(b, size * 0.2f, size * 0.2f, size * 0.2f, At(side * x * 1.02f + size * 0.16f, y + size * 0.28f, z + size * 0.72f), Rgba.White);
         }
     }
 
@@ -256,18 +260,18 @@ public static class HomeModels
         var cone = MeshBuilder.Frustum(Rgba.White, 1f, 0f, 12);
         var blue = Rgba.Hex("#5DB8F0");
         var b = new MeshBuilder();
-        b.Add(s.For(0.62f, 0.58f, 0.6f), Scale(0.62f, 0.58f, 0.6f), blue);
-        b.Add(s.For(0.46f, 0.42f, 0.32f), Scale(0.46f, 0.42f, 0.32f) * At(0, -0.12f, 0.33f), Rgba.Hex("#FFF1D6"));
+        s.Add(b, 0.62f, 0.58f, 0.6f, Matrix4x4.Identity, blue);
+        s.Add(b, 0.46f, 0.42f, 0.32f, At(0, -0.12f, 0.33f), Rgba.Hex("#FFF1D6"));
         Eyes(b, s, 0.21f, 0.16f, 0.48f, 0.13f);
-        b.Add(s.For(0.09f, 0.06f, 0.04f), Scale(0.09f, 0.06f, 0.04f) * At(-0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
-        b.Add(s.For(0.09f, 0.06f, 0.04f), Scale(0.09f, 0.06f, 0.04f) * At(0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
+        s.Add(b, 0.09f, 0.06f, 0.04f, At(-0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
+        s.Add(b, 0.09f, 0.06f, 0.04f, At(0.36f, -0.02f, 0.45f), Rgba.Hex("#FF9DB5"));
         b.Add(cone, Scale(0.1f, 0.22f, 0.08f) * PointForward * At(0, 0.02f, 0.56f), Rgba.Hex("#FFA53B"));
-        b.Add(s.For(0.08f, 0.16f, 0.08f), Scale(0.08f, 0.16f, 0.08f) * Matrix4x4.CreateRotationZ(0.35f) * At(-0.04f, 0.62f, 0.05f), blue);
-        b.Add(s.For(0.07f, 0.13f, 0.07f), Scale(0.07f, 0.13f, 0.07f) * Matrix4x4.CreateRotationZ(-0.4f) * At(0.07f, 0.6f, 0.0f), Rgba.Hex("#7CC8F5"));
-        b.Add(s.For(0.1f, 0.06f, 0.14f), Scale(0.1f, 0.06f, 0.14f) * At(-0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
-        b.Add(s.For(0.1f, 0.06f, 0.14f), Scale(0.1f, 0.06f, 0.14f) * At(0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
-        var wing = new MeshBuilder().Add(s.For(0.3f, 0.09f, 0.26f), Scale(0.3f, 0.09f, 0.26f) * Matrix4x4.CreateRotationZ(-0.25f) * At(-0.26f, 0, 0), Rgba.Hex("#3FA1E0")).Build();
-        var tail = new MeshBuilder().Add(s.For(0.16f, 0.08f, 0.26f), Scale(0.16f, 0.08f, 0.26f) * Matrix4x4.CreateRotationX(-0.5f) * At(0, 0.08f, -0.2f), Rgba.Hex("#3FA1E0")).Build();
+        s.Add(b, 0.08f, 0.16f, 0.08f, Matrix4x4.CreateRotationZ(0.35f) * At(-0.04f, 0.62f, 0.05f), blue);
+        s.Add(b, 0.07f, 0.13f, 0.07f, Matrix4x4.CreateRotationZ(-0.4f) * At(0.07f, 0.6f, 0.0f), Rgba.Hex("#7CC8F5"));
+        s.Add(b, 0.1f, 0.06f, 0.14f, At(-0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
+        s.Add(b, 0.1f, 0.06f, 0.14f, At(0.18f, -0.56f, 0.12f), Rgba.Hex("#FFA53B"));
+        var wing = s.Add(new MeshBuilder(), 0.3f, 0.09f, 0.26f, Matrix4x4.CreateRotationZ(-0.25f) * At(-0.26f, 0, 0), Rgba.Hex("#3FA1E0")).Build();
+        var tail = s.Add(new MeshBuilder(), 0.16f, 0.08f, 0.26f, Matrix4x4.CreateRotationX(-0.5f) * At(0, 0.08f, -0.2f), Rgba.Hex("#3FA1E0")).Build();
         return new AnimalParts(b.Build(), wing, new Vector3(-0.5f, 0.02f, -0.02f), tail, new Vector3(0, -0.05f, -0.5f));
     }
 
@@ -278,21 +282,20 @@ public static class HomeModels
         var cone = MeshBuilder.Frustum(Rgba.White, 1f, 0f, 10);
         var mint = Rgba.Hex("#6FD6A8");
         var b = new MeshBuilder();
-        b.Add(s.For(0.5f, 0.48f, 0.58f), Scale(0.5f, 0.48f, 0.58f) * At(0, -0.1f, 0), mint);
-        b.Add(s.For(0.36f, 0.36f, 0.3f), Scale(0.36f, 0.36f, 0.3f) * At(0, -0.16f, 0.3f), Rgba.Hex("#FFF4C8"));
-        b.Add(s.For(0.44f, 0.4f, 0.42f), Scale(0.44f, 0.4f, 0.42f) * At(0, 0.42f, 0.22f), mint);
-        b.Add(s.For(0.26f, 0.18f, 0.22f), Scale(0.26f, 0.18f, 0.22f) * At(0, 0.32f, 0.56f), Rgba.Hex("#8BE2BA"));
-        b.Add(s.For(0.03f, 0.03f, 0.02f), Scale(0.03f, 0.03f, 0.02f) * At(-0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
-        b.Add(s.For(0.03f, 0.03f, 0.02f), Scale(0.03f, 0.03f, 0.02f) * At(0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
+        s.Add(b, 0.5f, 0.48f, 0.58f, At(0, -0.1f, 0), mint);
+        s.Add(b, 0.36f, 0.36f, 0.3f, At(0, -0.16f, 0.3f), Rgba.Hex("#FFF4C8"));
+        s.Add(b, 0.44f, 0.4f, 0.42f, At(0, 0.42f, 0.22f), mint);
+        s.Add(b, 0.26f, 0.18f, 0.22f, At(0, 0.32f, 0.56f), Rgba.Hex("#8BE2BA"));
+        s.Add(b, 0.03f, 0.03f, 0.02f, At(-0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
+        s.Add(b, 0.03f, 0.03f, 0.02f, At(0.08f, 0.36f, 0.77f), Rgba.Hex("#2B2B3A"));
         Eyes(b, s, 0.19f, 0.54f, 0.52f, 0.11f);
         b.Add(cone, Scale(0.07f, 0.26f, 0.07f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(0.3f) * At(-0.2f, 0.74f, 0.12f), Rgba.Hex("#FFE08A"));
         b.Add(cone, Scale(0.07f, 0.26f, 0.07f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateRotationZ(-0.3f) * At(0.2f, 0.74f, 0.12f), Rgba.Hex("#FFE08A"));
         for (var i = 0; i < 3; i++)
             b.Add(cone, Scale(0.08f, 0.16f, 0.08f) * At(0, 0.34f - i * 0.2f, -0.42f - i * 0.08f + 0.1f), Rgba.Hex("#FF9F6B"));
-        b.Add(s.For(0.12f, 0.1f, 0.16f), Scale(0.12f, 0.1f, 0.16f) * At(-0.22f, -0.55f, 0.1f), mint);
-        b.Add(s.For(0.12f, 0.1f, 0.16f), Scale(0.12f, 0.1f, 0.16f) * At(0.22f, -0.55f, 0.1f), mint);
-        var wing = new MeshBuilder()
-            .Add(s.For(0.36f, 0.06f, 0.24f), Scale(0.36f, 0.06f, 0.24f) * Matrix4x4.CreateRotationZ(-0.3f) * At(-0.3f, 0.05f, 0), Rgba.Hex("#B9A4F2"))
+        s.Add(b, 0.12f, 0.1f, 0.16f, At(-0.22f, -0.55f, 0.1f), mint);
+        s.Add(b, 0.12f, 0.1f, 0.16f, At(0.22f, -0.55f, 0.1f), mint);
+        var wing = s.Add(new MeshBuilder(), 0.36f, 0.06f, 0.24f, Matrix4x4.CreateRotationZ(-0.3f) * At(-0.3f, 0.05f, 0), Rgba.Hex("#B9A4F2"))
             .Add(cone, Scale(0.05f, 0.3f, 0.05f) * Matrix4x4.CreateRotationZ(MathF.PI / 2 + 0.2f) * At(-0.05f, 0.06f, 0.1f), Rgba.Hex("#9C84E6"))
             .Build();
         var tail = new MeshBuilder()
@@ -310,10 +313,10 @@ public static class HomeModels
         var leg = MeshBuilder.Frustum(Rgba.White, 1f, 0.9f, 10);
         var green = Rgba.Hex("#8CCF5C");
         var b = new MeshBuilder();
-        b.Add(s.For(0.55f, 0.5f, 0.7f), Scale(0.55f, 0.5f, 0.7f) * At(0, 0.75f, 0), green);
-        b.Add(s.For(0.38f, 0.36f, 0.4f), Scale(0.38f, 0.36f, 0.4f) * At(0, 1.25f, 0.55f), green);
-        b.Add(s.For(0.3f, 0.2f, 0.28f), Scale(0.3f, 0.2f, 0.28f) * At(0, 1.12f, 0.8f), Rgba.Hex("#A6DD7A"));
-        b.Add(s.For(0.42f, 0.36f, 0.4f), Scale(0.42f, 0.36f, 0.4f) * At(0, 0.62f, 0.3f), Rgba.Hex("#FFF1C9"));
+        s.Add(b, 0.55f, 0.5f, 0.7f, At(0, 0.75f, 0), green);
+        s.Add(b, 0.38f, 0.36f, 0.4f, At(0, 1.25f, 0.55f), green);
+        s.Add(b, 0.3f, 0.2f, 0.28f, At(0, 1.12f, 0.8f), Rgba.Hex("#A6DD7A"));
+        s.Add(b, 0.42f, 0.36f, 0.4f, At(0, 0.62f, 0.3f), Rgba.Hex("#FFF1C9"));
         Eyes(b, s, 0.17f, 1.36f, 0.82f, 0.09f);
         foreach (var side in new[] { -1f, 1f })
             b.Add(leg, Scale(0.14f, 0.4f, 0.14f) * At(side * 0.28f, 0, 0.1f), green);
