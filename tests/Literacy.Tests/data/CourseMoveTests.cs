@@ -120,4 +120,71 @@ public class CourseMoveTests
             Assert.Equal(afterMove, Disk(again));
         }
     }
+
+    [Fact]
+    public void The_first_courses_app_only_records_its_course_and_the_changed_course_then_moves_it()
+    {
+        using var dir = new FolderDeletion(TempFolder.Make("data"));
+        using (var first = FirstCourse())
+        using (var app = new TestApp(s => SeedFirstCourse(s, 60, 2, 61), dataDir: dir.Path, resourceRoot: first.Root))
+        {
+            var m = app.WaitLoaded();
+            Assert.Equal((60, 61, 61), (m.curStudyMax, m.curSelectLevel, m.mAdUnlockNum));
+            Assert.Equal(0, MoveLines());
+            Assert.Equal((1, 60), (SettingsStore.Open(app.Settings.FilePath!).GetInt("CourseKey"), SettingsStore.Open(app.Settings.FilePath!).GetInt("StudyLevelKey")));
+        }
+        using var changed = ChangedCourse();
+        using (var app = new TestApp(dataDir: dir.Path, resourceRoot: changed.Root))
+        {
+            var m = app.WaitLoaded();
+            Assert.Equal((30, 31, 62, 202), (m.curStudyMax, m.curSelectLevel, m.mAdUnlockNum, m.starNum));
+            Assert.Equal(1, MoveLines());
+        }
+    }
+
+    [Fact]
+    public void A_file_of_a_newer_course_is_left_as_it_is_until_a_lesson_is_finished_which_records_this_course()
+    {
+        using var dir = new FolderDeletion(TempFolder.Make("data"));
+        using var changed = ChangedCourse();
+        using var app = new TestApp(s => { SeedFirstCourse(s, 60, 2, 61); s.SetInt("CourseKey", 3); }, dataDir: dir.Path, resourceRoot: changed.Root);
+        var written = Disk(app);
+        var m = app.WaitLoaded();
+        // placed in this course for the run, from what was learned
+        Assert.Equal((30, 31, 62, 202), (m.curStudyMax, m.curSelectLevel, m.mAdUnlockNum, m.starNum));
+        Assert.Equal(written, Disk(app));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("newer than this app's course 2", StringComparison.Ordinal));
+
+        m.setUIModel(UIModel.StudyNode);
+        m.studyLevelFinish();
+        Assert.Equal(1, app.Settings.WriteCount);
+        var disk = SettingsStore.Open(app.Settings.FilePath!);
+        Assert.Equal((2, 31, 62, 202), (disk.GetInt("CourseKey"), disk.GetInt("StudyLevelKey"), disk.GetInt("AdUnlockKey"), disk.GetInt("StarNumKey")));
+    }
+
+    [Theory]
+    [InlineData("text", true)]    // a hand-edited course key: read as the first course
+    [InlineData("zero", true)]
+    [InlineData("damaged", false)] // the changed course's level file broken off: nothing moves against it
+    public void A_bad_course_key_reads_as_the_first_course_and_a_damaged_level_file_moves_nothing(string kind, bool moves)
+    {
+        Literacy.Testing.ExpectedErrors.Allow(kind == "damaged" ? "The level file lists lesson" : "is not a course");
+        Literacy.Testing.ExpectedErrors.Allow("is outside"); // the 39 lessons kept of a damaged file hold fewer than were finished
+        using var dir = new FolderDeletion(TempFolder.Make("data"));
+        var lessons = LessonFolder.LevelJson(Course2, 2);
+        if (kind == "damaged") lessons = lessons.Replace("\"id\":40,", "\"id\":41,");
+        using var course = LessonFolder.WithLevelFile(lessons, Ids);
+        using var app = new TestApp(s =>
+        {
+            SeedFirstCourse(s, 60, 2, 61);
+            if (kind == "text") s.SetString("CourseKey", "two");
+            if (kind == "zero") s.SetInt("CourseKey", 0);
+        }, dataDir: dir.Path, resourceRoot: course.Root);
+        var m = app.WaitLoaded();
+        var disk = SettingsStore.Open(app.Settings.FilePath!);
+        Assert.Equal(moves ? (30, 62, 2) : (39, 39, 0), (m.curStudyMax, m.mAdUnlockNum, disk.GetInt("CourseKey")));
+        Assert.Equal(moves ? (30, 62) : (60, 61), (disk.GetInt("StudyLevelKey"), disk.GetInt("AdUnlockKey")));
+        Assert.Equal(202, m.starNum);
+        Assert.Equal(moves ? 1 : 0, MoveLines());
+    }
 }
