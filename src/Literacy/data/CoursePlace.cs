@@ -8,7 +8,7 @@ namespace Literacy;
 /// without an ad reach at least that lesson and every lesson holding a learned character, and never
 /// fewer than were open before.
 /// </summary>
-public readonly record struct CoursePlace(int Finished, int Resume, int Open, int LastLearnedLesson)
+public readonly record struct CoursePlace(int Finished, int Resume, int Open)
 {
     /// <param name="lessons">the course's lessons, in id order</param>
     /// <param name="learned">whether a character is learned</param>
@@ -31,6 +31,6 @@ public readonly record struct CoursePlace(int Finished, int Resume, int Open, in
         var finished = resume == 0 ? lessons.Count : resume - 1;
         if (resume == 0) resume = Math.Max(1, lessons.Count);
         var reach = Math.Max(Math.Max(open, 3), Math.Max(resume, lastLearned));
-        return new CoursePlace(finished, resume, Math.Min(reach, Math.Max(3, lessons.Count)), lastLearned);
+        return new CoursePlace(finished, resume, Math.Min(reach, Math.Max(3, lessons.Count)));
     }
 }
