@@ -20,6 +20,7 @@ public class BuilderTests
             Directory.CreateDirectory(copy.JsonDir);
             File.Copy(Repo.Paths.LevelFile, copy.LevelFile);
             File.Copy(Repo.Paths.CharacterFile, copy.CharacterFile);
+            File.Copy(Repo.Paths.CourseFile, copy.CourseFile);
             File.WriteAllText(copy.LessonFile, File.ReadAllText(Repo.Paths.LessonFile).Replace("s 我有一个好朋友。 |", "s 我有一个好朋友！ |"));
             Directory.CreateSymbolicLink(Path.Combine(copy.ContentDir, "node_modules"), Path.Combine(Repo.Paths.ContentDir, "node_modules"));
             string? diff = ContentFiles.Check(copy);
@@ -75,6 +76,49 @@ public class BuilderTests
     {
         var draft = new PinyinDraft(Cedict.Load(Repo.Paths.ContentDir));
         Assert.Equal(pinyin, draft.Draft(text));
+    }
+
+    private static LessonSource Lessons(params string[] lessons) =>
+        LessonSource.Parse(string.Join("\n", lessons.Select((chars, i) => $"lesson S{i}\n" + string.Concat(chars.Select(c =>
+            $"char {"一二三四五".IndexOf(c) + 1} {c} yī\nw {c}一\nw {c}二\nw {c}三\ns {c}一。\ns {c}二。\ns {c}三。\n")))));
+
+    // course 1 is lessons 一二 and 三四; what each change of the lessons asks of courses.tsv
+    [Theory]
+    [InlineData("一二|三四", "", 1, null)]
+    [InlineData("一|二|三四", "", 0, "no longer those of course 1")]          // regrouped
+    [InlineData("三四|一二", "", 0, "no longer those of course 1")]           // reordered
+    [InlineData("一二|三四|五", "", 0, "no longer those of course 1")]        // grown
+    [InlineData("三四|一二", "2\t{now}", 2, null)]                            // the new course recorded
+    [InlineData("一二|三四", "2\t0123456789abcdef", 0, "those of course 1 again")]
+    [InlineData("一二|三四", "3\t0123456789abcdef", 0, "where course 2 belongs")]
+    public void The_level_file_is_built_as_the_last_course_only_when_its_lessons_are_that_course(string lessons, string added, int course, string? error)
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("courses-").FullName, "courses.tsv");
+        try
+        {
+            var first = ContentFiles.Levels(Lessons("一二", "三四"));
+            var levels = ContentFiles.Levels(Lessons(lessons.Split('|')));
+            File.WriteAllText(file, $"# course\tlessons\n1\t{Courses.Fingerprint(first)}\n" + added.Replace("{now}", Courses.Fingerprint(levels)) + "\n");
+            if (error == null)
+            {
+                Assert.Equal(course, Courses.Current(levels, file));
+                return;
+            }
+            var e = Assert.Throws<ContentException>(() => Courses.Current(levels, file));
+            Assert.Contains(error, e.Message);
+            if (error.StartsWith("no longer", StringComparison.Ordinal)) Assert.Contains($"\"2\t{Courses.Fingerprint(levels)}\"", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
+    [Fact]
+    public void The_level_file_names_its_course()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Repo.Paths.LevelFile));
+        Assert.Equal(Courses.Load(Repo.Paths.CourseFile)[^1].Number, doc.RootElement.GetProperty("course").GetInt32());
     }
 
     [Fact]

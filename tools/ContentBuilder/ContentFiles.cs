@@ -16,6 +16,8 @@ public sealed record RepoPaths(string Root)
     public string SoundDir => Path.Combine(Root, "src", "Literacy", "Resources", "Sounds", "character");
     /// <summary>The spoken input of every committed clip, one line each, to tell when a clip is stale.</summary>
     public string ClipManifest => Path.Combine(ContentDir, "clips.tsv");
+    /// <summary>Every course that has shipped and the fingerprint of its lessons; the last one is built.</summary>
+    public string CourseFile => Path.Combine(ContentDir, "courses.tsv");
 
     /// <summary>The repository root: the first folder at or above <paramref name="start"/> holding Literacy.sln.</summary>
     public static RepoPaths Find(string start)
@@ -59,8 +61,8 @@ public static class ContentFiles
         return levels;
     }
 
-    public static string LevelJson(LessonSource source) =>
-        DataArray(Levels(source), (w, level) =>
+    public static string LevelJson(LessonSource source, int course) =>
+        DataArray($"\"course\":{course},", Levels(source), (w, level) =>
         {
             w.WriteNumber("exam", level.Exam ? 1 : 0);
             w.WriteNumber("id", level.Id);
@@ -73,7 +75,7 @@ public static class ContentFiles
             .Where(l => l.Study != null)
             .SelectMany(l => l.Study!.Characters.Select(c => (Level: l.Id, Stage: l.Study!.Stage, Char: c)))
             .ToList();
-        return DataArray(records, (w, r) =>
+        return DataArray("", records, (w, r) =>
         {
             using var stroke = ReadStrokeFile(paths, r.Char);
             var c = r.Char;
@@ -104,9 +106,9 @@ public static class ContentFiles
     }
 
     /// <summary>{"data":[ one record per line ]} with a final newline, so diffs show one record per line.</summary>
-    private static string DataArray<T>(IReadOnlyList<T> items, Action<Utf8JsonWriter, T> writeFields)
+    private static string DataArray<T>(string members, IReadOnlyList<T> items, Action<Utf8JsonWriter, T> writeFields)
     {
-        var sb = new StringBuilder("{\"data\":[\n");
+        var sb = new StringBuilder("{" + members + "\"data\":[\n");
         var buffer = new MemoryStream();
         for (int i = 0; i < items.Count; i++)
         {
@@ -128,7 +130,7 @@ public static class ContentFiles
 
     public static Dictionary<string, string> Generate(LessonSource source, RepoPaths paths) => new()
     {
-        [paths.LevelFile] = LevelJson(source),
+        [paths.LevelFile] = LevelJson(source, Courses.Current(Levels(source), paths.CourseFile)),
         [paths.CharacterFile] = CharacterJson(source, paths),
     };
 

@@ -60,6 +60,8 @@ public sealed class LevelData
 /// <summary>The level file's root.</summary>
 public sealed class LevelDataList
 {
+    /// <summary>Which course these lessons are; a file without it is course 1.</summary>
+    public int course;
     public List<LevelData>? data;
 }
 

@@ -81,14 +81,81 @@ public sealed class LiteracyManager : Component
         starNum = Store.GetInt(Data.strStarNumKey, 0);
         curStudyMax = Store.GetInt(Data.strStudyLevelKey, 0);
         mAdUnlockNum = Store.GetInt(Data.strAdUnlockKey, 0);
-        if (mAdUnlockNum == 0)
-        {
-            mAdUnlockNum = 3;
-            Store.SetInt(Data.strAdUnlockKey, 3);
-        }
         curSelectRoleIndex = 1;
         Data.InitStudyWordList(Store.GetString(Data.strStudyWordKey, ""));
+        var storedCourse = StoredCourse();
+        // a file of a newer course is left exactly as it is (see PlaceInCourse)
+        var fileIsNewer = Data.levelFileWhole && storedCourse > Data.courseVersion;
+        using (ProgressWrite())
+        {
+            if (mAdUnlockNum == 0)
+            {
+                mAdUnlockNum = 3;
+                if (!fileIsNewer) Store.SetInt(Data.strAdUnlockKey, 3);
+            }
+            PlaceInCourse(storedCourse);
+        }
         LimitStoredProgress();
+    }
+
+    /// <summary>The course the stored lesson numbers count in: a file from before courses were recorded is course 1.</summary>
+    private int StoredCourse()
+    {
+        if (!Store.HasKey(Data.strCourseKey)) return 1;
+        var stored = Store.GetInt(Data.strCourseKey, 0);
+        if (stored >= 1) return stored;
+        Log.Error($"Stored {Data.strCourseKey} '{Store.GetString(Data.strCourseKey, stored.ToString(System.Globalization.CultureInfo.InvariantCulture))}' is not a course; reading the progress as of course 1");
+        return 1;
+    }
+
+    // set while the stored lesson numbers count in a newer course than this app's
+    private bool mCourseToMark;
+
+    /// <summary>
+    /// Stored lesson numbers count in the course they were written in. Progress of an older course
+    /// is moved into this one, in one save with the course key, so it moves once and a kill leaves
+    /// it either unmoved or moved: every learned character and star stays, and the child resumes at
+    /// the first lesson with a character not yet learned. Progress of a newer course (an older app
+    /// opening a newer app's file) is placed the same way for the run only, and the file is left as
+    /// it is until a lesson number is next written, which then records this course with it. Nothing
+    /// moves against a damaged level file.
+    /// </summary>
+    private void PlaceInCourse(int storedCourse)
+    {
+        if (!Data.levelFileWhole) return;
+        var course = Data.courseVersion;
+        if (storedCourse == course)
+        {
+            if (!Store.HasKey(Data.strCourseKey)) Store.SetInt(Data.strCourseKey, course);
+            return;
+        }
+        var learned = new HashSet<string>(Data.studyWordList.Where(w => w.Length > 0), StringComparer.Ordinal);
+        var place = CoursePlace.Of(Data.levelList, Data.isStudyWord, mAdUnlockNum);
+        var (finishedBefore, openBefore) = (curStudyMax, mAdUnlockNum);
+        curStudyMax = place.Finished;
+        mAdUnlockNum = place.Open;
+        var what = $"{learned.Count} learned characters and {starNum} stars kept; " +
+            $"finished lessons {finishedBefore} -> {curStudyMax}, resuming at lesson {place.Resume}; lessons open {openBefore} -> {mAdUnlockNum}";
+        if (storedCourse > course)
+        {
+            mCourseToMark = true;
+            Log.Info($"Progress was made in course {storedCourse}, newer than this app's course {course}: placed in course {course} for this run only, the file left as it is ({what})");
+            return;
+        }
+        Store.SetInt(Data.strStudyLevelKey, curStudyMax);
+        Store.SetInt(Data.strAdUnlockKey, mAdUnlockNum);
+        Store.SetInt(Data.strCourseKey, course);
+        if (learned.Count > 0 || finishedBefore > 0) Log.Info($"Progress moved from course {storedCourse} to course {course}: {what}");
+    }
+
+    /// <summary>The first lesson number written over a newer course's file carries this course with it.</summary>
+    private void MarkCourse()
+    {
+        if (!mCourseToMark) return;
+        mCourseToMark = false;
+        Store.SetInt(Data.strStudyLevelKey, curStudyMax);
+        Store.SetInt(Data.strAdUnlockKey, mAdUnlockNum);
+        Store.SetInt(Data.strCourseKey, Data.courseVersion);
     }
 
     /// <summary>
@@ -175,8 +242,12 @@ public sealed class LiteracyManager : Component
 
     public void setStudyLevelMax(int level)
     {
-        Store.SetInt(Data.strStudyLevelKey, level);
-        curStudyMax = level;
+        using (ProgressWrite())
+        {
+            Store.SetInt(Data.strStudyLevelKey, level);
+            curStudyMax = level;
+            MarkCourse();
+        }
     }
 
     /// <summary>
@@ -217,7 +288,11 @@ public sealed class LiteracyManager : Component
         if (num - mAdUnlockNum < 4 && num > mAdUnlockNum)
         {
             mAdUnlockNum = num;
-            Store.SetInt(Data.strAdUnlockKey, num);
+            using (ProgressWrite())
+            {
+                Store.SetInt(Data.strAdUnlockKey, num);
+                MarkCourse();
+            }
         }
     }
 }

@@ -25,13 +25,20 @@ public sealed class Literacy_DataFactory
     public readonly string strStudyLevelKey = "StudyLevelKey";
     public readonly string strAdUnlockKey = "AdUnlockKey";
     public readonly string strStarNumKey = "StarNumKey";
+    /// <summary>The course the stored lesson numbers count in (absent: course 1).</summary>
+    public readonly string strCourseKey = "CourseKey";
+
+    /// <summary>The course of the level file read (1 until one is read).</summary>
+    public int courseVersion = 1;
+    /// <summary>True when the level file read held lessons and every one of them was kept.</summary>
+    public bool levelFileWhole;
 
     public void PaserLevelPathJsonData(string? jsonData)
     {
         var root = LessonJson.Parse<LevelDataList>(jsonData, "The level file");
         if (root == null) return;
         var list = root.data ?? new List<LevelData>();
-        list.RemoveAll(l => l == null);
+        var whole = list.RemoveAll(l => l == null) == 0 && list.Count > 0;
         // the map finds lesson n at position n - 1, so a damaged file is kept only up to its first
         // lesson out of place (the lessons after it could not be reached or recorded correctly)
         for (var p = 0; p < list.Count; p++)
@@ -39,9 +46,12 @@ public sealed class Literacy_DataFactory
             if (list[p].id == p + 1) continue;
             Log.Error($"The level file lists lesson {list[p].id} where lesson {p + 1} belongs; keeping only the {p} lessons before it");
             list.RemoveRange(p, list.Count - p);
+            whole = false;
             break;
         }
         levelList = list;
+        levelFileWhole = whole;
+        courseVersion = Math.Max(1, root.course);
     }
 
     public void PaserCharacterPathJsonData(string? jsonData) =>
@@ -88,12 +98,21 @@ public sealed class Literacy_DataFactory
         PaserWordDataPathJsonData(null);
     }
 
+    // the map asks this of every bubble of every lesson; the learned list only ever grows, so a set
+    // made again whenever its length changes answers the same as walking the list
+    private readonly HashSet<string> mLearnedSet = new(StringComparer.Ordinal);
+    private int mLearnedSetCount;
+
     public bool isStudyWord(string? word)
     {
         if (word == null) return false;
-        foreach (var w in studyWordList)
-            if (string.Equals(w, word, StringComparison.Ordinal)) return true;
-        return false;
+        if (mLearnedSetCount != studyWordList.Count)
+        {
+            mLearnedSet.Clear();
+            mLearnedSet.UnionWith(studyWordList);
+            mLearnedSetCount = studyWordList.Count;
+        }
+        return mLearnedSet.Contains(word);
     }
 
     public LevelData? GetFindLevel(int levelId)

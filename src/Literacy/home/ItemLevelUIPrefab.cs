@@ -72,8 +72,19 @@ public sealed class ItemLevelUIPrefab : Component
     public void refreshUI()
     {
         var m = Manager?.curStudyMax ?? 0;
-        if (levelData.id > m + 2) return;
+        // a lesson far ahead stays under its cloud, unless it holds a character already learned
+        // (after the lessons were reordered): that one keeps its star where it now sits
+        if (levelData.id > m + 2 && !HoldsALearnedCharacter()) return;
         foreach (var bubble in itemList) bubble.refreshUI(true);
+    }
+
+    private bool HoldsALearnedCharacter()
+    {
+        if (levelData.exam == 1) return false;
+        var data = Literacy_DataFactory.Instance;
+        foreach (var piece in levelData.getLevelWord())
+            if (data.isStudyWord(piece)) return true;
+        return false;
     }
 
     public void OnBtnLevel()

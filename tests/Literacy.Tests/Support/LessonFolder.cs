@@ -34,6 +34,22 @@ internal sealed class LessonFolder : IDisposable
         if (appSettings) File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", "appsettings.json"), Path.Combine(Root, "appsettings.json"));
     }
 
+    /// <summary>A level file as given, with a record for every character it names (ids as given, else counted on).</summary>
+    public static LessonFolder WithLevelFile(string levelJson, IReadOnlyDictionary<string, int>? ids = null)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(levelJson);
+        var records = new List<string>();
+        var next = ids is { Count: > 0 } ? ids.Values.Max() : 0;
+        foreach (var lesson in doc.RootElement.GetProperty("data").EnumerateArray())
+        {
+            if (lesson.GetProperty("exam").GetInt32() == 1) continue;
+            var level = lesson.GetProperty("id").GetInt32();
+            foreach (var ch in lesson.GetProperty("content").GetString()!.Split(','))
+                records.Add($"{{\"level_id\":{level},\"id\":{(ids != null && ids.TryGetValue(ch, out var id) ? id : ++next)},\"character\":\"{ch}\",\"pinyin\":\"x\"}}");
+        }
+        return new LessonFolder(levelJson, CharacterJson(records), appSettings: true);
+    }
+
     /// <summary>The shipped lesson files, one of them ("level.json" or "character.json") left empty.</summary>
     public static LessonFolder ShippedWithEmpty(string emptied)
     {
@@ -41,8 +57,8 @@ internal sealed class LessonFolder : IDisposable
         return new LessonFolder(Shipped("level.json"), Shipped("character.json"), appSettings: false);
     }
 
-    public static string LevelJson(IEnumerable<string> lessons) =>
-        "{\"data\":[" + string.Join(",", lessons.Select((c, i) => $"{{\"exam\":{(c == Review ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}")) + "]}";
+    public static string LevelJson(IEnumerable<string> lessons, int? course = null) =>
+        "{" + (course is { } n ? $"\"course\":{n}," : "") + "\"data\":[" + string.Join(",", lessons.Select((c, i) => $"{{\"exam\":{(c == Review ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}")) + "]}";
 
     public static string CharacterJson(IEnumerable<string> records) => "{\"data\":[" + string.Join(",", records) + "]}";
 

@@ -50,6 +50,8 @@ public sealed class HomeMapTests
     [InlineData(2, "天", 3, new[] { "T" })]
     [InlineData(2, "天", 4, new[] { "TL", "TL", "TL" })]
     [InlineData(2, "天", 5, new[] { "LC", "LC", "LC" })]
+    // a far lesson holding a learned character (the lessons were reordered) shows it with its star
+    [InlineData(0, "火", 5, new[] { "TL", "TS", "TL" })]
     // a done review lesson wears its star
     [InlineData(3, "", 3, new[] { "TS" })]
     [InlineData(3, "", 6, new[] { "TL" })]
