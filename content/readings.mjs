@@ -7,11 +7,10 @@
 // - toneSandhi on: the spoken tones of 一 and 不 (一个 yi2, 一起 yi4, 不是 bu2, 第一 yi1), as stored.
 //   pinyin-pro applies no 3-3 sandhi (你好 stays ni3 hao3), which is also how lessons.txt writes it.
 // - segmentit MaxProbability: its most accurate word segmentation, which decides polyphones by word.
-// Each item also carries pinyin-pro's segmentation into words, for the same-word-alike checks.
 import { readFileSync } from 'node:fs';
 import { fileURLToPath } from 'node:url';
 import path from 'node:path';
-import { pinyin, segment, OutputFormat } from 'pinyin-pro';
+import { pinyin } from 'pinyin-pro';
 
 const MaxProbability = 2;
 const options = { toneType: 'num', v: true, toneSandhi: true, segmentit: MaxProbability };
@@ -26,13 +25,6 @@ function read(text) {
   return chars.map((ch, i) => [ch, result[i]]).filter(([ch]) => isHanzi(ch)).map(([, p]) => syllable(p));
 }
 
-/** The text cut into pinyin-pro's words (Chinese runs only), each with its reading. */
-function words(text) {
-  return segment(text, { ...options, format: OutputFormat.AllSegment })
-    .filter((s) => [...s.origin].every(isHanzi))
-    .map((s) => ({ text: s.origin, reading: s.result.split(' ').map(syllable).join(' ') }));
-}
-
 const here = path.dirname(fileURLToPath(import.meta.url));
 const file = process.argv[2] ?? path.join(here, 'lessons.txt');
 const { version } = JSON.parse(readFileSync(path.join(here, 'node_modules', 'pinyin-pro', 'package.json'), 'utf8'));
@@ -45,6 +37,6 @@ readFileSync(file, 'utf8').split(/\r?\n/).forEach((raw, i) => {
   else if (kind === 'w' || kind === 's') text = line.slice(2).split('|')[0].trim();
   else if (kind === 'prompt') text = line.split(/\s+/).slice(2).join(' ').split('|')[0].trim();
   else return;
-  items.push({ line: i + 1, kind, text, reading: read(text).join(' '), words: kind === 'char' ? [] : words(text) });
+  items.push({ line: i + 1, kind, text, reading: read(text).join(' ') });
 });
 process.stdout.write(JSON.stringify({ version, items }) + '\n');
