@@ -44,6 +44,32 @@ public sealed class Cedict
 
     private static string Normalise(string reading) => reading.ToLowerInvariant().Replace("u:", "v");
 
+    /// <summary>
+    /// Cuts a text into dictionary words, longest headword first from the left. A Chinese character that
+    /// starts no longer headword stands alone, as does every other character (punctuation).
+    /// </summary>
+    public List<string> Segment(string text)
+    {
+        var runes = text.EnumerateRunes().ToArray();
+        var pieces = new List<string>();
+        for (int i = 0; i < runes.Length;)
+        {
+            int len = 1;
+            if (Hanzi.IsHanzi(runes[i]))
+            {
+                int run = 1;
+                while (i + run < runes.Length && run < MaxHeadwordLength && Hanzi.IsHanzi(runes[i + run])) run++;
+                for (len = run; len > 1 && Readings(Join(runes, i, len)).Count == 0; len--) { }
+            }
+            pieces.Add(Join(runes, i, len));
+            i += len;
+        }
+        return pieces;
+    }
+
+    private static string Join(System.Text.Rune[] runes, int start, int length) =>
+        string.Concat(runes.Skip(start).Take(length).Select(r => r.ToString()));
+
     /// <summary>The readings of a headword, lower-case readings of the same text merged; empty when unknown.</summary>
     public IReadOnlyList<string> Readings(string headword) =>
         readings.TryGetValue(headword, out var r) ? r : [];

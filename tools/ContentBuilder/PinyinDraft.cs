@@ -30,38 +30,30 @@ public sealed class PinyinDraft(Cedict dict)
     public string Draft(string text)
     {
         var tokens = new List<(string Text, string Pinyin)>();
-        var runes = text.EnumerateRunes().Select(r => r.ToString()).ToArray();
-        int i = 0;
-        while (i < runes.Length)
+        foreach (string head in dict.Segment(text))
         {
-            if (!Hanzi.IsHanzi(Rune.GetRuneAt(runes[i], 0)))
+            if (!Hanzi.IsHanzi(Rune.GetRuneAt(head, 0)))
             {
-                if (runes[i] is "，" or "、" or "；" or "：") tokens.Add((runes[i], ","));
-                i++;
+                if (head is "，" or "、" or "；" or "：") tokens.Add((head, ","));
                 continue;
             }
-            int len = Math.Min(dict.MaxHeadwordLength, runes.Length - i);
-            for (; len > 1; len--)
-            {
-                string word = string.Concat(runes.Skip(i).Take(len));
-                if (runes.Skip(i).Take(len).All(r => Hanzi.IsHanzi(Rune.GetRuneAt(r, 0))) && dict.Readings(word).Count > 0) break;
-            }
-            string head = string.Concat(runes.Skip(i).Take(len));
             var readings = dict.Readings(head);
+            var chars = head.EnumerateRunes().Select(r => r.ToString()).ToList();
             string reading;
             if (readings.Count == 0)
             {
                 reading = "?";
                 Notes.Add($"no reading for {head} in {text}");
             }
-            else if (len == 1 && readings.Count > 1)
+            else if (chars.Count == 1 && readings.Count > 1)
             {
                 reading = Preferred.TryGetValue(head, out var p) && readings.Contains(p) ? p : readings[0];
                 if (!Preferred.ContainsKey(head))
                     Notes.Add($"{head} in {text}: took {reading} of {string.Join("/", readings)}");
             }
             else reading = readings[0];
-            foreach (var syl in reading.Split(' ')) tokens.Add((runes[i++], syl));
+            var syllables = reading.Split(' ');
+            for (int k = 0; k < chars.Count; k++) tokens.Add((chars[k], syllables[k]));
         }
         ApplySpokenTones(tokens);
         return string.Join(" ", tokens.Select(t => t.Pinyin));
