@@ -31,6 +31,7 @@ public class StrokeDataTests
     [InlineData(-3, 50, 2, 50)]      // just left of the edge: to the margin inside it
     [InlineData(105, 104, 98, 98)]   // off a corner: to the corner's inside point
     [InlineData(49.6, 50.4, 50, 50)] // fractions are rounded, as the app rounds a stroke file's
+    [InlineData(-0.4, 50, 2, 50)]    // a hair outside, on the edge once rounded: moved all the same
     public void A_median_point_outside_its_outline_moves_to_the_nearest_point_well_inside(double x, double y, int toX, int toY)
     {
         var moved = new List<MendedPoint>();
@@ -50,7 +51,7 @@ public class StrokeDataTests
 
     // The characters once left out of the lessons because a median point fell outside its outline,
     // with the distance (stroke-data units) the farthest such point lies outside, as measured. 懂's
-    // point is fractional (598.25) and only just outside: rounding, as the app does, puts it inside.
+    // point (755, 598.25) is fractional and only a hair outside: rounded, it would sit on the edge.
     public static TheoryData<string, double> OnceLeftOut => new()
     {
         { "眼", 9.01 }, { "身", 3.21 }, { "盘", 5.52 }, { "道", 0.05 }, { "懂", 0.00 }, { "浪", 3.28 }, { "狼", 6.74 }, { "尺", 2.16 },
@@ -69,6 +70,7 @@ public class StrokeDataTests
 
         var moved = new List<MendedPoint>();
         var (strokes, medians) = StrokeMending.ReadStrokeFile(Repo.Paths.StrokeFile(character), moved);
+        Assert.Equal(outside.Count, moved.Count);
         for (int s = 0; s < strokes.Length; s++)
         {
             var outline = SvgOutline.Parse(strokes[s]);

@@ -40,7 +40,9 @@ public static class StrokeMending
                 var p = medians[s][k];
                 if (p.Length != 2) throw new ContentException($"{what} stroke {s + 1}: a centre-line point needs two coordinates");
                 int x = (int)Math.Round(p[0], MidpointRounding.AwayFromZero), y = (int)Math.Round(p[1], MidpointRounding.AwayFromZero);
-                if (!outline.Contains(x, y))
+                // a point only just outside may round to just inside: it is moved all the same, as the
+                // app's own flattening of the outline may still leave it out
+                if (!outline.Contains(p[0], p[1]) || !outline.Contains(x, y))
                 {
                     double outside = outline.DistanceToEdge(p[0], p[1]);
                     if (outside > MaxOutside)
