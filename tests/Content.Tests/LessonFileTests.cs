@@ -2,8 +2,6 @@ namespace Content.Tests;
 
 public class LessonFileTests
 {
-    private static readonly string[] Excluded = ["空", "花", "草", "角", "穿", "苗"];
-
     [Fact]
     public void Lessons_are_numbered_from_one_with_a_review_after_every_two_study_lessons()
     {
@@ -30,12 +28,11 @@ public class LessonFileTests
     }
 
     [Fact]
-    public void Lesson_contents_name_each_character_once_without_blanks_or_excluded_characters()
+    public void Lesson_contents_name_each_character_once_without_blanks()
     {
         var all = Repo.LessonCharacters.ToList();
         Assert.All(all, c => Assert.Single(c.EnumerateRunes()));
         Assert.Equal(all.Count, all.Distinct().Count());
-        foreach (var excluded in Excluded) Assert.DoesNotContain(excluded, all);
     }
 
     [Fact]

@@ -18,11 +18,13 @@ public static class Repo
     private static readonly Lazy<List<LevelRow>> levels = new(LoadLevels);
     private static readonly Lazy<List<CharacterRow>> characters = new(LoadCharacters);
     private static readonly Lazy<LessonSource> source = new(() => LessonSource.Load(Paths.LessonFile));
+    private static readonly Lazy<Course> course = new(() => Course.From(Source));
 
     public static RepoPaths Paths => paths.Value;
     public static List<LevelRow> Levels => levels.Value;
     public static List<CharacterRow> Characters => characters.Value;
     public static LessonSource Source => source.Value;
+    public static Course Course => course.Value;
 
     /// <summary>The read-only data folder copied next to the test assembly, as next to the app.</summary>
     public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "Data", "hanzi-writer-data");

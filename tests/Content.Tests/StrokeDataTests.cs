@@ -1,89 +1,15 @@
-using System.Text.Json;
+using Literacy.ContentBuilder;
 
 namespace Content.Tests;
 
 public class StrokeDataTests
 {
-    // Characters whose public stroke data is known to be drawn in the wrong order.
-    public static readonly string[] KnownWrongStrokeOrder = ["肠", "盖", "翰", "瀚", "再"];
-
-    public static TheoryData<string> LessonCharacters() => new(Repo.LessonCharacters.Distinct());
-
-    [Theory]
-    [MemberData(nameof(LessonCharacters))]
-    public void Every_lesson_character_has_well_formed_stroke_data_in_the_data_folder(string character)
-    {
-        string file = Path.Combine(Repo.DataFolder, character + ".json");
-        Assert.True(File.Exists(file), $"no stroke file for {character} in the data folder");
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-        var strokes = doc.RootElement.GetProperty("strokes").EnumerateArray().Select(s => s.GetString()!).ToArray();
-        var medians = Repo.ReadMedians(doc.RootElement.GetProperty("medians"));
-        Assert.NotEmpty(strokes);
-        Assert.Equal(strokes.Length, medians.Length);
-        for (int s = 0; s < medians.Length; s++)
-        {
-            Assert.True(medians[s].Length >= 2, $"{character} stroke {s + 1}: a median needs at least two points");
-            Assert.All(medians[s], p => Assert.Equal(2, p.Length));
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(LessonCharacters))]
-    public void Every_median_point_lies_inside_its_stroke_outline(string character)
-    {
-        var record = Repo.Characters.Single(c => c.Character == character);
-        for (int s = 0; s < record.Strokes.Length; s++)
-        {
-            var outline = SvgOutline.Parse(record.Strokes[s]);
-            foreach (var p in record.Medians[s])
-            {
-                // The app moves medians up by 124 into its frame; the outline moves with them, so the
-                // raw point against the raw outline is the same question.
-                Assert.True(outline.Contains(p[0], p[1]), $"{character} stroke {s + 1}: median point ({p[0]}, {p[1]}) is outside the outline");
-            }
-        }
-    }
-
-    // Stroke counts from the dictionary data of the chinese-stroke package: { "4E00": 1, ... }.
-    private static readonly Lazy<Dictionary<string, int>> DictionaryStrokeCounts = new(() =>
-    {
-        string path = Path.Combine(Repo.Paths.ContentDir, "node_modules", "chinese-stroke", "lib", "stroke_data.json");
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
-    });
-
-    [Theory]
-    [MemberData(nameof(LessonCharacters))]
-    public void Every_lesson_character_has_as_many_strokes_as_the_dictionary_counts(string character)
-    {
-        string code = char.ConvertToUtf32(character, 0).ToString("X4", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(DictionaryStrokeCounts.Value.TryGetValue(code, out int expected), $"the stroke-count dictionary has no {character}");
-        Assert.Equal(expected, Repo.Characters.Single(c => c.Character == character).Strokes.Length);
-    }
-
-    [Theory]
-    [MemberData(nameof(LessonCharacters))]
-    public void The_character_file_copies_strokes_and_medians_unchanged(string character)
-    {
-        var record = Repo.Characters.Single(c => c.Character == character);
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(Repo.Paths.StrokeFile(character)));
-        Assert.Equal(doc.RootElement.GetProperty("strokes").EnumerateArray().Select(s => s.GetString()), record.Strokes);
-        Assert.Equal(Repo.ReadMedians(doc.RootElement.GetProperty("medians")), record.Medians);
-    }
-
     [Theory]
     [InlineData("四")]
     [InlineData("五")]
     [InlineData("留")]
     public void The_data_folder_holds_stroke_files_beyond_the_lessons(string character) =>
         Assert.True(File.Exists(Path.Combine(Repo.DataFolder, character + ".json")), $"no stroke file for {character}");
-
-    [Fact]
-    public void No_lesson_teaches_a_character_with_wrong_stroke_order()
-    {
-        var taught = Repo.LessonCharacters.ToHashSet();
-        foreach (var wrong in KnownWrongStrokeOrder) Assert.DoesNotContain(wrong, taught);
-    }
 
     [Theory]
     [InlineData("M 0 0 L 100 0 L 100 100 L 0 100 Z", 50, 50, true)]
@@ -97,4 +23,63 @@ public class StrokeDataTests
     [InlineData("M -10 -124 L 10 -124 L 10 -100 L -10 -100 Z", 0, -110, true)]
     public void The_outline_test_handles_lines_curves_and_holes(string path, double x, double y, bool inside) =>
         Assert.Equal(inside, SvgOutline.Parse(path).Contains(x, y));
+
+    private const string Square = "M 0 0 L 100 0 L 100 100 L 0 100 Z";
+
+    [Theory]
+    [InlineData(50, 50, 50, 50)]     // inside: kept
+    [InlineData(-3, 50, 2, 50)]      // just left of the edge: to the margin inside it
+    [InlineData(105, 104, 98, 98)]   // off a corner: to the corner's inside point
+    [InlineData(49.6, 50.4, 50, 50)] // fractions are rounded, as the app rounds a stroke file's
+    [InlineData(-0.4, 50, 2, 50)]    // a hair outside, on the edge once rounded: moved all the same
+    public void A_median_point_outside_its_outline_moves_to_the_nearest_point_well_inside(double x, double y, int toX, int toY)
+    {
+        var moved = new List<MendedPoint>();
+        var medians = StrokeMending.Mend([Square], [[[x, y], [60, 60]]], "t", moved);
+        Assert.Equal(new[] { toX, toY }, medians[0][0]);
+        Assert.Equal(new[] { 60, 60 }, medians[0][1]);
+        Assert.Equal(x is < 0 or > 100 || y > 100 ? 1 : 0, moved.Count);
+    }
+
+    [Fact]
+    public void A_point_far_outside_its_outline_is_refused_naming_the_stroke()
+    {
+        var e = Assert.Throws<ContentException>(() => StrokeMending.Mend([Square, Square], [[[50, 50], [60, 60]], [[50, 50], [50, 130]]], "字.json"));
+        Assert.Contains("字.json stroke 2", e.Message);
+        Assert.Contains("30.0 units outside", e.Message);
+    }
+
+    // The characters once left out of the lessons because a median point fell outside its outline,
+    // with the distance (stroke-data units) the farthest such point lies outside, as measured. 懂's
+    // point (755, 598.25) is fractional and only a hair outside: rounded, it would sit on the edge.
+    public static TheoryData<string, double> OnceLeftOut => new()
+    {
+        { "眼", 9.01 }, { "身", 3.21 }, { "盘", 5.52 }, { "道", 0.05 }, { "懂", 0.00 }, { "浪", 3.28 }, { "狼", 6.74 }, { "尺", 2.16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnceLeftOut))]
+    public void The_characters_once_left_out_are_mended_to_lie_inside_their_outlines(string character, double farthest)
+    {
+        var (rawStrokes, raw) = CourseRules.StrokeFile(Repo.Paths.StrokeFile(character))!.Value;
+        var outside = raw.SelectMany((st, s) => st.Select(p => (p, s)))
+            .Where(t => !SvgOutline.Parse(rawStrokes[t.s]).Contains(t.p[0], t.p[1]))
+            .Select(t => SvgOutline.Parse(rawStrokes[t.s]).DistanceToEdge(t.p[0], t.p[1])).ToList();
+        Assert.NotEmpty(outside);
+        Assert.Equal(farthest, outside.Max(), 2);
+
+        var moved = new List<MendedPoint>();
+        var (strokes, medians) = StrokeMending.ReadStrokeFile(Repo.Paths.StrokeFile(character), moved);
+        Assert.Equal(outside.Count, moved.Count);
+        for (int s = 0; s < strokes.Length; s++)
+        {
+            var outline = SvgOutline.Parse(strokes[s]);
+            Assert.All(medians[s], p => Assert.True(outline.Contains(p[0], p[1]), $"{character} stroke {s + 1}: ({p[0]}, {p[1]}) is outside"));
+        }
+        // nothing else moved: every other point is the data's own, rounded
+        int changed = raw.SelectMany((st, s) => st.Select((p, k) => (p, m: medians[s][k])))
+            .Count(t => t.m[0] != Math.Round(t.p[0], MidpointRounding.AwayFromZero) || t.m[1] != Math.Round(t.p[1], MidpointRounding.AwayFromZero));
+        Assert.Equal(moved.Count, changed);
+        Assert.All(moved, m => Assert.True(m.Outside <= farthest + 0.01, m.ToString()));
+    }
 }

@@ -69,7 +69,8 @@ public static class ContentFiles
             w.WriteString("content", level.Content);
         });
 
-    public static string CharacterJson(LessonSource source, RepoPaths paths)
+    /// <summary>The character file; every median point it had to move goes to <paramref name="mended"/>, with its character.</summary>
+    public static string CharacterJson(LessonSource source, RepoPaths paths, List<(string Character, MendedPoint Point)>? mended = null)
     {
         var records = Levels(source)
             .Where(l => l.Study != null)
@@ -77,14 +78,29 @@ public static class ContentFiles
             .ToList();
         return DataArray("", records, (w, r) =>
         {
-            using var stroke = ReadStrokeFile(paths, r.Char);
             var c = r.Char;
+            var moved = new List<MendedPoint>();
+            var (strokes, medians) = StrokesOf(paths, c, moved);
+            mended?.AddRange(moved.Select(m => (c.Character, m)));
             w.WriteNumber("level_id", r.Level);
             w.WriteNumber("id", c.Id);
-            w.WritePropertyName("strokes");
-            stroke.RootElement.GetProperty("strokes").WriteTo(w);
-            w.WritePropertyName("medians");
-            stroke.RootElement.GetProperty("medians").WriteTo(w);
+            w.WriteStartArray("strokes");
+            foreach (var s in strokes) w.WriteStringValue(s);
+            w.WriteEndArray();
+            w.WriteStartArray("medians");
+            foreach (var stroke in medians)
+            {
+                w.WriteStartArray();
+                foreach (var p in stroke)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(p[0]);
+                    w.WriteNumberValue(p[1]);
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
             w.WriteString("radical", "");
             w.WriteString("character", c.Character);
             w.WriteString("pinyin", c.Pinyin);
@@ -95,14 +111,12 @@ public static class ContentFiles
         });
     }
 
-    private static JsonDocument ReadStrokeFile(RepoPaths paths, CharacterEntry c)
+    /// <summary>A lesson character's strokes as the stroke data draws them, and its medians mended to lie inside them.</summary>
+    public static (string[] Strokes, int[][][] Medians) StrokesOf(RepoPaths paths, CharacterEntry c, List<MendedPoint>? mended = null)
     {
         string file = paths.StrokeFile(c.Character);
         if (!File.Exists(file)) throw new ContentException($"lessons.txt:{c.Line}: no stroke data for {c.Character} ({file})");
-        var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-        if (!doc.RootElement.TryGetProperty("strokes", out _) || !doc.RootElement.TryGetProperty("medians", out _))
-            throw new ContentException($"{file}: strokes or medians missing");
-        return doc;
+        return StrokeMending.ReadStrokeFile(file, mended);
     }
 
     /// <summary>{"data":[ one record per line ]} with a final newline, so diffs show one record per line.</summary>
@@ -126,12 +140,13 @@ public static class ContentFiles
     }
 
     /// <summary>The generated text files, by path.</summary>
-    public static Dictionary<string, string> Generate(RepoPaths paths) => Generate(LessonSource.Load(paths.LessonFile), paths);
+    public static Dictionary<string, string> Generate(RepoPaths paths, List<(string Character, MendedPoint Point)>? mended = null) =>
+        Generate(LessonSource.Load(paths.LessonFile), paths, mended);
 
-    public static Dictionary<string, string> Generate(LessonSource source, RepoPaths paths) => new()
+    public static Dictionary<string, string> Generate(LessonSource source, RepoPaths paths, List<(string Character, MendedPoint Point)>? mended = null) => new()
     {
         [paths.LevelFile] = LevelJson(source, Courses.Current(Levels(source), paths.CourseFile)),
-        [paths.CharacterFile] = CharacterJson(source, paths),
+        [paths.CharacterFile] = CharacterJson(source, paths, mended),
     };
 
     /// <summary>The first difference between the committed files and a fresh build, or null when they match.</summary>

@@ -54,12 +54,14 @@ try
         Console.WriteLine("generated lesson files are up to date");
         return 0;
     }
-    foreach (var (path, text) in ContentFiles.Generate(paths))
+    var mended = new List<(string Character, MendedPoint Point)>();
+    foreach (var (path, text) in ContentFiles.Generate(paths, mended))
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text, new UTF8Encoding(false));
         Console.WriteLine($"wrote {Path.GetRelativePath(paths.Root, path)}");
     }
+    foreach (var (character, point) in mended) Console.WriteLine($"moved inside its outline: {character} {point}");
     if (audio)
     {
         var source = LessonSource.Load(paths.LessonFile);

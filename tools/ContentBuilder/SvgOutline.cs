@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Content.Tests;
+namespace Literacy.ContentBuilder;
 
 /// <summary>
 /// A stroke outline as polygons: the absolute M/L/Q/C/Z path data of the stroke set, with curves
@@ -93,6 +93,49 @@ public sealed class SvgOutline
             tokens.Add(path[s..i]);
         }
         return tokens;
+    }
+
+    /// <summary>How far a point lies from the nearest edge of any ring, inside or out.</summary>
+    public double DistanceToEdge(double x, double y)
+    {
+        double best = double.PositiveInfinity;
+        foreach (var ring in rings)
+        {
+            for (int a = 0, b = ring.Count - 1; a < ring.Count; b = a++)
+            {
+                var (xa, ya) = ring[b];
+                var (xb, yb) = ring[a];
+                double dx = xb - xa, dy = yb - ya, len2 = dx * dx + dy * dy;
+                double t = len2 == 0 ? 0 : Math.Clamp(((x - xa) * dx + (y - ya) * dy) / len2, 0, 1);
+                double ex = xa + t * dx - x, ey = ya + t * dy - y;
+                best = Math.Min(best, ex * ex + ey * ey);
+            }
+        }
+        return Math.Sqrt(best);
+    }
+
+    /// <summary>
+    /// The whole-number point inside the outline nearest to (x, y) that lies at least
+    /// <paramref name="margin"/> from its edge (so another flattening of the curves still holds it),
+    /// searched within <paramref name="reach"/>; null when there is none.
+    /// </summary>
+    public (int X, int Y)? NearestInsidePoint(int x, int y, double margin, int reach)
+    {
+        (int X, int Y)? best = null;
+        long bestD = long.MaxValue;
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                long d = (long)dx * dx + (long)dy * dy;
+                if (d > (long)reach * reach || d >= bestD) continue;
+                int px = x + dx, py = y + dy;
+                if (!Contains(px, py) || DistanceToEdge(px, py) < margin) continue;
+                best = (px, py);
+                bestD = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>Even-odd containment over all rings (each ring implicitly closed).</summary>
