@@ -18,6 +18,14 @@ public sealed class TestApp : IDisposable
     public string DataDir { get; }
     public SettingsStore Settings { get; }
 
+    /// <summary>The course number of the app's own level file.</summary>
+    public static readonly Lazy<int> AppCourse = new(() =>
+    {
+        var level = Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", "level.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(level));
+        return doc.RootElement.TryGetProperty("course", out var c) ? c.GetInt32() : 1;
+    });
+
     public TestApp(Action<SettingsStore>? seed = null, int width = 1920, int height = 1080, bool loadMainScene = true, int randomSeed = 1234, string? dataDir = null, string? resourceRoot = null)
     {
         Log.EchoInfo = false;
@@ -32,6 +40,8 @@ public sealed class TestApp : IDisposable
         if (seed != null)
         {
             var pre = SettingsStore.Open(path);
+            // progress a test seeds for the app's own lessons is progress made in the app's course
+            if (resourceRoot == null) pre.SetInt("CourseKey", AppCourse.Value);
             seed(pre);
         }
         Settings = SettingsStore.Open(path);

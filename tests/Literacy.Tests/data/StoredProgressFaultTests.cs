@@ -35,7 +35,7 @@ public class StoredProgressFaultTests
     {
         Literacy.Testing.ExpectedErrors.Allow("had values that were");
         var dir = TempFolder.Make("data");
-        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"StudyWordKey":"一,二","StudyLevelKey":2,"AdUnlockKey":6,"StarNumKey":2.5,"isFirstOn":2}""");
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""{"StudyWordKey":"一,二","StudyLevelKey":2,"AdUnlockKey":6,"StarNumKey":2.5,"isFirstOn":2,"CourseKey":{{TestApp.AppCourse.Value}}}""");
         using var app = new TestApp(dataDir: dir);
         app.Own(new FolderDeletion(dir));
         var m = app.WaitLoaded();
