@@ -232,12 +232,22 @@ internal sealed class Bench
         return f;
     }
 
+    private static int CourseOf(string appDir)
+    {
+        var level = Path.Combine(appDir, "Resources", "hanziJsons", "level.json");
+        if (!File.Exists(level)) return 1;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(level));
+        return doc.RootElement.TryGetProperty("course", out var c) ? c.GetInt32() : 1;
+    }
+
     private RunFigures RunApp(string appDir, Screen screen, string extra)
     {
         var dataDir = Path.Combine(_scratch, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        if (screen.StudyLevel > 0) File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"StudyLevelKey\":{screen.StudyLevel}}}");
         var dir = screen.Lessons > 0 ? AppWithLessons(appDir, screen.Lessons) : appDir;
+        // the progress is of the lessons the app reads, so it is written in their course
+        if (screen.StudyLevel > 0)
+            File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"StudyLevelKey\":{screen.StudyLevel},\"CourseKey\":{CourseOf(dir)}}}");
         var args = new List<string> { "--data-dir", dataDir, "--frame-stats" };
         args.AddRange(screen.Options.Split(' '));
         args.AddRange(extra.Split(' '));
