@@ -101,9 +101,6 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>Whether the regular-script font has been read (it is read at the first text that asks for it).</summary>
-    public bool KaiLoaded => _kai.Data != null;
-
     private Face FaceOf(FontFace face, bool bold)
     {
         if (face == FontFace.Kai)
