@@ -156,8 +156,13 @@ public static class FontFile
     {
         uint sum = 0;
         var whole = table.Length & ~3;
-        for (var i = 0; i < whole; i += 4)
-            if (!(isHead && i == 8)) sum += BinaryPrimitives.ReadUInt32BigEndian(table[i..]);
+        // read as whole words, not a slice per word: a 16 MB font is summed in a few milliseconds
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(table[..whole]);
+        if (BitConverter.IsLittleEndian)
+            foreach (var w in words) sum += BinaryPrimitives.ReverseEndianness(w);
+        else
+            foreach (var w in words) sum += w;
+        if (isHead && whole >= 12) sum -= BinaryPrimitives.ReadUInt32BigEndian(table[8..]);
         if (whole < table.Length)
         {
             Span<byte> last = stackalloc byte[4];
