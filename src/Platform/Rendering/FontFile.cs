@@ -23,12 +23,12 @@ public static class FontFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Font file {path} cannot be read ({ex.Message}); using the other weight or the built-in font");
+            Log.Error($"Font file {path} cannot be read ({ex.Message}); its text falls back to another of the app's fonts, or the built-in one");
             return null;
         }
         var problem = data.Length == 0 ? "is empty" : Check(data);
         if (problem == null) return data;
-        Log.Error($"Font file {path} {problem}; using the other weight or the built-in font");
+        Log.Error($"Font file {path} {problem}; its text falls back to another of the app's fonts, or the built-in one");
         return null;
     }
 
