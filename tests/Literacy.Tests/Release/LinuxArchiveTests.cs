@@ -69,14 +69,15 @@ public class LinuxArchiveTests
             var (w, h) = Geometry(display, window);
             var scale = Math.Min(w / 1920f, h / 1080f);
             var (agreeX, agreeY) = ((int)(w / 2f + 220 * scale), (int)(h / 2f + 270 * scale));
+            // another test's window may share the display: ours goes on top before it is read or clicked
+            Xdotool(display, "windowraise", window);
             if (Which("xwd") != null)
             {
+                Thread.Sleep(300);
                 var shot = Xwd(display, window);
                 Assert.True(IsOrange(shot.Pixel(agreeX, agreeY)), $"no orange 同意 button where the dialog puts it ({shot.Pixel(agreeX, agreeY)})");
             }
 
-            // another test assembly's window may share the display: ours goes on top first
-            Xdotool(display, "windowraise", window);
             Xdotool(display, "mousemove", "--window", window, agreeX.ToString(), agreeY.ToString());
             Thread.Sleep(300);
             Xdotool(display, "mousedown", "1");
