@@ -122,6 +122,10 @@ public static class Packager
         var licences = Directory.CreateDirectory(Path.Combine(folder, "licences")).FullName;
         File.Copy(Path.Combine(publish, "Data", "hanzi-writer-data", "ARPHICPL.TXT"), Path.Combine(licences, "stroke-data-ARPHICPL.TXT"));
         File.Copy(Path.Combine(root, "content", "node_modules", "@embedpdf", "fonts-sc", "LICENSE"), Path.Combine(licences, "font-OFL.txt"));
+        // the regular script of the study screens: built from its web-font package, so its presence is checked here
+        if (!File.Exists(Path.Combine(publish, "Resources", "Fonts", "LXGWWenKai-Regular.ttf")))
+            throw new InvalidDataException("the published app lacks Resources/Fonts/LXGWWenKai-Regular.ttf");
+        File.Copy(Path.Combine(root, "content", "node_modules", "@fontsource", "lxgw-wenkai", "LICENSE"), Path.Combine(licences, "font-LXGWWenKai-OFL.txt"));
         File.Copy(Path.Combine(root, "content", "CREDITS.md"), Path.Combine(licences, "CREDITS.md"));
     }
 

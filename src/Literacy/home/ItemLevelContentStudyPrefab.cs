@@ -125,7 +125,7 @@ public sealed class ItemLevelContentStudyPrefab : Component
         var bgObj = Theme.Element("imageBg", root, size);
         var bg = Theme.RoundedBox(bgObj, Rgba.White, 34).Shadowed(Theme.Shadows.Tile);
         var textObj = Theme.Element("textWord", root, size);
-        var text = Theme.Label(textObj, "", 112, Theme.Ink, TextAlign.MiddleCenter, true);
+        var text = Theme.Label(textObj, "", 112, Theme.Ink, TextAlign.MiddleCenter, true).InKai();
 
         var border = Theme.Element("starBorder", root, size);
         Theme.RoundedBox(border, Rgba.Clear, 34, Theme.Done, 7).Decorative();

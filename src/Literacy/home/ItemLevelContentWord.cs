@@ -23,7 +23,7 @@ public sealed class ItemLevelContentWord : Component
         Theme.Ellipse(root, Rgba.White).Bordered(Theme.Primary.WithAlpha(0.55f), 4).Shadowed(new ShadowStyle(0.10f, 4, 10)).Decorative();
         var text = Theme.Element("textWord", root, root.Size);
         var item = root.AddComponent<ItemLevelContentWord>();
-        item.textWord = Theme.Label(text, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true);
+        item.textWord = Theme.Label(text, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true).InKai();
         return root;
     }
 }

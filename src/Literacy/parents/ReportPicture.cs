@@ -312,7 +312,8 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    // the report page is set in the sans face alone
+    public Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face)
     {
         var px = Math.Max(6, (int)MathF.Round(fontSize * _s));
         var set = Font(px, bold);
@@ -320,7 +321,7 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
         return new Vector2(set.Width(text) / MathF.Max(_s, 1e-3f), fontSize);
     }
 
-    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing)
     {
         var px = Math.Max(6, (int)MathF.Round(fontSize * _s));
         var set = Font(px, bold);

@@ -131,8 +131,8 @@ internal sealed class SkyProbe : IWorldPainter
 internal sealed class GlyphProbe : IUIPainter
 {
     private readonly UIRenderer _renderer = new();
-    private readonly HashSet<(int Codepoint, bool Bold, float Pixels)> _drawn = new();
-    private readonly HashSet<(int, bool, float)> _new = new();
+    private readonly HashSet<(int Codepoint, bool Bold, FontFace Face, float Pixels)> _drawn = new();
+    private readonly HashSet<(int, bool, FontFace, float)> _new = new();
 
     public float PixelScale { get; private set; } = 1f;
 
@@ -157,17 +157,19 @@ internal sealed class GlyphProbe : IUIPainter
         PixelScale = new Vector2(m.M11, m.M12).Length();
     }
 
-    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing)
     {
         var px = fontSize * PixelScale;
+        // the regular script has one weight
+        bold &= face == FontFace.Sans;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-            if (cp >= 32 && !_drawn.Contains((cp, bold, px))) _new.Add((cp, bold, px));
+            if (cp >= 32 && !_drawn.Contains((cp, bold, face, px))) _new.Add((cp, bold, face, px));
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold) => new(text.Length * fontSize, fontSize);
+    public Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face) => new(text.Length * fontSize, fontSize);
     public void FillRect(float x, float y, float w, float h, Rgba color) { }
     public void FillRoundedRect(float x, float y, float w, float h, float radius, Rgba color) { }
     public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Rgba color) { }

@@ -137,6 +137,16 @@ public static class Theme
         return t;
     }
 
+    /// <summary>
+    /// Sets the text in the regular script children learn to write (the characters, words and
+    /// sentences being taught); the bold it asked for still holds should that font be missing.
+    /// </summary>
+    public static Text InKai(this Text text)
+    {
+        text.Face = FontFace.Kai;
+        return text;
+    }
+
     /// <summary>Text on the sky: white with a thin dark outline.</summary>
     public static Text SkyLabel(SceneObject o, string content, float size)
     {

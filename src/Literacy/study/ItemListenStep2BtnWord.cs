@@ -91,7 +91,7 @@ public sealed class ItemListenStep2BtnWord : Component
         Theme.RoundedBox(o, Theme.Primary, 40, Rgba.White, 6).Shadowed(new ShadowStyle(0.2f, 6, 16));
         Theme.PressButton(o);
         var label = Theme.Element("textWord", o, o.Size);
-        var text = Theme.Label(label, "", ButtonSize * 0.64f, Rgba.White, TextAlign.MiddleCenter, true);
+        var text = Theme.Label(label, "", ButtonSize * 0.64f, Rgba.White, TextAlign.MiddleCenter, true).InKai();
         var item = o.AddComponent<ItemListenStep2BtnWord>();
         item.textWord = text;
         item.m_index = index;

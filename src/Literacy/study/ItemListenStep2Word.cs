@@ -116,7 +116,7 @@ public sealed class ItemListenStep2Word : Component
         Theme.RoundedBox(ghost, Rgba.Hex("#D5DEF7"), tileSize * 0.25f).Decorative();
 
         var word = Theme.Element("textWord", slotObj, new Vector2(tileSize, tileSize));
-        var wordText = Theme.Label(word, "", tileSize * 0.68f, Rgba.White, TextAlign.MiddleCenter, true);
+        var wordText = Theme.Label(word, "", tileSize * 0.68f, Rgba.White, TextAlign.MiddleCenter, true).InKai();
 
         // slot 0 puts the pinyin beside the character; the word and the sentence start where the character was
         var left = index == 0 ? tileSize / 2 + 50 : -tileSize / 2;
@@ -130,6 +130,12 @@ public sealed class ItemListenStep2Word : Component
         var content2Text = Theme.Label(content2, "", fontSize, Theme.HighlightGreen, TextAlign.MiddleLeft, index == 0);
         contentText.Wrap = false;
         content2Text.Wrap = false;
+        // slot 0 reads the pinyin, which stays in the sans; the word and the sentence are in the script children write
+        if (index > 0)
+        {
+            contentText.InKai();
+            content2Text.InKai();
+        }
 
         var slot = slotObj.AddComponent<ItemListenStep2Word>();
         slot.textWord = wordText;

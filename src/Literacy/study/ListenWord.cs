@@ -119,7 +119,7 @@ public sealed class ListenWord : Component
         TianZiGe.StudyCard(square);
         var bigBtn = Theme.PressButton(square, 0.97f);
         var bigWord = Theme.Element("textBigWord", square, square.Size);
-        var bigText = Theme.Label(bigWord, "", 340, Theme.Ink, TextAlign.MiddleCenter, true);
+        var bigText = Theme.Label(bigWord, "", 340, Theme.Ink, TextAlign.MiddleCenter, true).InKai();
         var speaker = Theme.Element("speaker", square, new Vector2(72, 72), new Vector2(square.Size.X / 2 - 56, -square.Size.Y / 2 + 56));
         speaker.AddComponent<SpeakerGlyph>().Color = Theme.Secondary;
 

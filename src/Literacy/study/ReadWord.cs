@@ -66,7 +66,7 @@ public sealed class ReadWord : Component
         var square = Theme.Element("wordSquare", step, new Vector2(480, 480), new Vector2(0, -60));
         TianZiGe.StudyCard(square);
         var word = Theme.Element("textWord", square, square.Size);
-        var wordText = Theme.Label(word, "", 320, Rgba.Black, TextAlign.MiddleCenter, true);
+        var wordText = Theme.Label(word, "", 320, Rgba.Black, TextAlign.MiddleCenter, true).InKai();
 
         var tip = Theme.Element("imageTip", step, new Vector2(260, 110), new Vector2(420, 160));
         var tipImg = Theme.PaperCard(tip);

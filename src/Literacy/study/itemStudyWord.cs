@@ -53,7 +53,7 @@ public sealed class itemStudyWord : Component
         var currentImg = Theme.RoundedBox(current, Theme.StepBlue, 26).Decorative().Shadowed(StepShadow);
 
         var word = Theme.Element("textWord", root, size);
-        var text = Theme.Label(word, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true);
+        var text = Theme.Label(word, "", Theme.BubbleSize, Theme.Ink, TextAlign.MiddleCenter, true).InKai();
 
         var star = Theme.Element("starBorder", root, size);
         Theme.RoundedBox(star, Rgba.Clear, 26, Theme.Done, 6).Decorative();

@@ -59,7 +59,7 @@ public sealed class itemLiteracyTableListWord : Component
         badge.AddComponent<CheckBadge>();
         select.SetActive(false);
         var label = Theme.Element("textWord", root, Size, new Vector2(0, 3));
-        var text = Theme.Label(label, "", 70, Theme.Ink);
+        var text = Theme.Label(label, "", 70, Theme.Ink).InKai();
         Theme.PressButton(root);
         var cell = root.AddComponent<itemLiteracyTableListWord>();
         cell.imgSelectBg = select;

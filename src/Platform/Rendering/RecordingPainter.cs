@@ -67,8 +67,8 @@ public sealed class RecordingPainter : IUIPainter, IWorldPainter
     public void SoftShadow(float x, float y, float w, float h, float radius, float feather, Rgba color, bool drawCore, float inset) => Add(nameof(SoftShadow), color);
     public void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) => Add(nameof(Texture), tint);
     public void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint) => Add(nameof(TexturedTriangles), tint);
-    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing) => Add(nameof(Text), color, detail: text);
-    public Vector2 MeasureText(string text, float fontSize, bool bold) => new(text.Length * fontSize, fontSize);
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing) => Add(nameof(Text), color, detail: text);
+    public Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face) => new(text.Length * fontSize, fontSize);
 
     // ---------- world ----------
 

@@ -175,7 +175,7 @@ public sealed class TouchBlocker : Graphic
     public override void Draw(IUIPainter p, float alpha) { }
 }
 
-/// <summary>A text label in the CJK font.</summary>
+/// <summary>A text label in the CJK font: the sans face unless it asks for another.</summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
@@ -184,6 +184,7 @@ public sealed class Text : Graphic
     public float FontSize { get; set; } = 36f;
     public TextAlign Align { get; set; } = TextAlign.MiddleCenter;
     public bool Bold { get; set; }
+    public FontFace Face { get; set; } = FontFace.Sans;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1.15f;
     public Rgba OutlineColor { get; set; } = Rgba.Clear;
@@ -200,9 +201,9 @@ public sealed class Text : Graphic
             for (var i = 0; i < 8; i++)
             {
                 var ang = i * MathF.PI / 4;
-                p.Text(Content, x + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, w, h, FontSize, oc, Align, Bold, Wrap, LineSpacing);
+                p.Text(Content, x + MathF.Cos(ang) * o, y + MathF.Sin(ang) * o, w, h, FontSize, oc, Align, Bold, Face, Wrap, LineSpacing);
             }
         }
-        p.Text(Content, x, y, w, h, FontSize, Tint(alpha), Align, Bold, Wrap, LineSpacing);
+        p.Text(Content, x, y, w, h, FontSize, Tint(alpha), Align, Bold, Face, Wrap, LineSpacing);
     }
 }

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Literacy.Platform;
 
+/// <summary>
+/// The typeface of a text: the interface's sans, or the regular script (楷体) children learn to write,
+/// which has one weight (bold asks nothing of it).
+/// </summary>
+public enum FontFace { Sans, Kai }
+
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>A box in window pixels, origin at the window's top left, y down.</summary>
@@ -35,8 +41,8 @@ public interface IUIPainter
     void SoftShadow(float x, float y, float w, float h, float radius, float feather, Rgba color, bool drawCore, float inset);
 
     void Texture(Texture texture, float x, float y, float w, float h, Rgba tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1);
-    void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing);
-    Vector2 MeasureText(string text, float fontSize, bool bold);
+    void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing);
+    Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face);
 
     /// <summary>
     /// Fills the triangles with the texture: the local rect (x, y, w, h) maps onto the whole texture,

@@ -67,7 +67,7 @@ internal sealed class SignaturePainter : IUIPainter
     public void PushClip(PixelRect box) { Mix(0xC11FUL); Mix(box.X); Mix(box.Y); Mix(box.Width); Mix(box.Height); }
     public void PopClip() => Mix(0xC10FUL);
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold) => _measure.MeasureText(text, fontSize, bold);
+    public Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face) => _measure.MeasureText(text, fontSize, bold, face);
 
     public void FillRect(float x, float y, float w, float h, Rgba color) { Op(1); Mix(x); Mix(y); Mix(w); Mix(h); Mix(color); }
 
@@ -95,8 +95,8 @@ internal sealed class SignaturePainter : IUIPainter
     public void TexturedTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> indices, Texture texture, float x, float y, float w, float h, Rgba tint)
     { Op(10); Mix(vertices, indices); Mix(texture); Mix(x); Mix(y); Mix(w); Mix(h); Mix(tint); }
 
-    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
-    { Op(11); Mix(text); Mix(x); Mix(y); Mix(w); Mix(h); Mix(fontSize); Mix(color); Mix((int)align); Mix(bold); Mix(wrap); Mix(lineSpacing); }
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing)
+    { Op(11); Mix(text); Mix(x); Mix(y); Mix(w); Mix(h); Mix(fontSize); Mix(color); Mix((int)align); Mix(bold); Mix((int)face); Mix(wrap); Mix(lineSpacing); }
 }
 
 /// <summary>

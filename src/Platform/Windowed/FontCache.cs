@@ -6,12 +6,14 @@ using RlColor = Raylib_cs.Color;
 namespace Literacy.Platform;
 
 /// <summary>
-/// Glyphs of the CJK font, rasterised on first use at a ladder of fixed pixel sizes (about 9% apart)
+/// Glyphs of the CJK fonts (the sans in two weights, the regular script in one), rasterised on first use at a ladder of fixed pixel sizes (about 9% apart)
 /// into a few large atlas pages per weight, and drawn scaled from the nearest size at or above the
 /// one on screen. Text that scales in a tween therefore moves through sizes that already exist or
 /// only adds its glyphs to a page: no atlas is rebuilt, and no page a frame has drawn from is freed
 /// while that frame is being drawn. Widths come from one fixed measuring size, so a line measures
-/// (and wraps) the same at every scale.
+/// (and wraps) the same at every scale. Every face is sized by its em: a font whose line box is
+/// taller than its em is rasterised that much larger, so a character of one face stands as tall as
+/// one of another at the same size, on the same baseline.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -36,6 +38,7 @@ internal sealed class FontCache : IDisposable
     private sealed class Face
     {
         public byte[]? Data;
+        public float Scale = 1f, Rise; // FontFile.EmBox of the data
         public readonly List<Page> Pages = new();
         public readonly Dictionary<(int Px, int Cp), Glyph> Glyphs = new();
         public readonly Dictionary<int, float> Advances = new(); // at MeasurePx
@@ -43,7 +46,13 @@ internal sealed class FontCache : IDisposable
 
     private readonly Face _regular = new();
     private readonly Face _bold = new();
+    private readonly Face _kai = new();
+    private readonly string _kaiPath;
+    private bool _kaiLooked;
     private readonly List<int> _missing = new();
+
+    /// <summary>The regular-script font's file name in the font folder.</summary>
+    public const string KaiFile = "LXGWWenKai-Regular.ttf";
 
     public FontCache(string fontFolder)
     {
@@ -52,15 +61,70 @@ internal sealed class FontCache : IDisposable
         _bold.Data = FontFile.TryLoad(Path.Combine(fontFolder, "NotoSansHans-Bold.otf")) ?? _regular.Data;
         _regular.Data ??= _bold.Data;
         if (_regular.Data == null) Log.Error($"CJK font not found in {fontFolder}; Chinese text cannot be shown.");
+        SetMetrics(_regular);
+        SetMetrics(_bold);
+        // read when a text first asks for it (16 MB): screens without it never pay for it
+        _kaiPath = Path.Combine(fontFolder, KaiFile);
     }
 
-    /// <summary>Atlas pages made since start (both weights).</summary>
+    // characters whose ink, averaged, is a font's character face: they fill their box, top to bottom
+    private static readonly int[] FaceSample = ['口', '日', '田', '国', '中', '目'];
+
+    private void SetMetrics(Face face)
+    {
+        if (face.Data == null) return;
+        (face.Scale, var rise) = FontFile.EmBox(face.Data);
+        face.Rise = rise ?? MeasuredRise(face);
+    }
+
+    /// <summary>For a font that declares no character face: the rise that centres the sample characters' ink on the em.</summary>
+    private unsafe float MeasuredRise(Face face)
+    {
+        var glyphs = LoadGlyphs(face, MeasurePx, FaceSample);
+        if (glyphs == null) return 0f;
+        try
+        {
+            float sum = 0;
+            var n = 0;
+            for (var i = 0; i < FaceSample.Length; i++)
+            {
+                if (glyphs[i].Image.Height <= 0) continue;
+                sum += glyphs[i].OffsetY + glyphs[i].Image.Height / 2f;
+                n++;
+            }
+            var em = EmPixels(face, MeasurePx);
+            return n == 0 ? 0f : (sum / n - em / 2) / em;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, FaceSample.Length);
+        }
+    }
+
+    private Face FaceOf(FontFace face, bool bold)
+    {
+        if (face == FontFace.Kai)
+        {
+            if (!_kaiLooked)
+            {
+                _kaiLooked = true;
+                _kai.Data = FontFile.TryLoad(_kaiPath);
+                SetMetrics(_kai);
+                if (_kai.Data == null) Log.Error($"Regular-script font {_kaiPath} not found or unreadable; its text is shown in the sans font.");
+                else Log.Info($"Regular-script font read ({_kai.Data.Length / 1024} KiB; rasterised at {_kai.Scale:F3} of the em, raised {_kai.Rise:F3} em)");
+            }
+            if (_kai.Data != null) return _kai;
+        }
+        return bold ? _bold : _regular;
+    }
+
+    /// <summary>Atlas pages made since start (every face).</summary>
     public int PagesCreated { get; private set; }
     /// <summary>Atlas pages freed since start: only ever between frames, when the pages pass their budget.</summary>
     public int PagesFreed { get; private set; }
     /// <summary>Glyph images rasterised since start (drawing sizes and measuring size).</summary>
     public int GlyphsRasterised { get; private set; }
-    public int PageCount => _regular.Pages.Count + _bold.Pages.Count;
+    public int PageCount => _regular.Pages.Count + _bold.Pages.Count + _kai.Pages.Count;
 
     private bool _resetDue;
 
@@ -74,9 +138,9 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>Width of one line at the font size (layout units), the same at every scale.</summary>
-    public float Measure(string text, float fontSize, bool bold)
+    public float Measure(string text, float fontSize, bool bold, FontFace fontFace)
     {
-        var face = bold ? _bold : _regular;
+        var face = FaceOf(fontFace, bold);
         if (face.Data == null) return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, fontSize, fontSize / 10f).X;
         EnsureAdvances(face, text);
         var w = 0f;
@@ -88,9 +152,9 @@ internal sealed class FontCache : IDisposable
     /// Draws one line with its top left at pos (in the current drawing space), font size in those
     /// units, shown at pixelScale pixels per unit.
     /// </summary>
-    public void Draw(string text, Vector2 pos, float fontSize, float pixelScale, bool bold, RlColor tint)
+    public void Draw(string text, Vector2 pos, float fontSize, float pixelScale, bool bold, FontFace fontFace, RlColor tint)
     {
-        var face = bold ? _bold : _regular;
+        var face = FaceOf(fontFace, bold);
         if (face.Data == null)
         {
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text, pos, fontSize, fontSize / 10f, tint);
@@ -99,7 +163,7 @@ internal sealed class FontCache : IDisposable
         var px = Tier(fontSize * pixelScale);
         EnsureAdvances(face, text);
         EnsureGlyphs(face, text, px);
-        var k = fontSize / px;
+        var k = fontSize / EmPixels(face, px);
         var pen = pos.X;
         for (int i = 0, cp; (cp = NextCodepoint(text, ref i)) >= 0;)
         {
@@ -121,7 +185,14 @@ internal sealed class FontCache : IDisposable
         Log.Info($"Text atlases passed {MaxPages} pages; starting them afresh");
         Reset(_regular);
         Reset(_bold);
+        Reset(_kai);
     }
+
+    /// <summary>The size raylib is asked for so that the face's em is px pixels.</summary>
+    private static int RasterPx(Face face, int px) => face.Scale == 1f ? px : Math.Max(1, (int)MathF.Round(px * face.Scale));
+
+    /// <summary>Pixels to the em in the glyphs rasterised for ladder step px (px itself, but for the rounding of <see cref="RasterPx"/>).</summary>
+    private static float EmPixels(Face face, int px) => face.Scale == 1f ? px : RasterPx(face, px) / face.Scale;
 
     private void Reset(Face face)
     {
@@ -151,8 +222,11 @@ internal sealed class FontCache : IDisposable
     }
 
     // the closures live in their own methods so that a call finding everything known allocates nothing
-    private void RasteriseAdvances(Face face) =>
-        Rasterise(face, MeasurePx, (cp, info) => face.Advances[cp] = info.AdvanceX > 0 ? info.AdvanceX : info.Image.Width + info.OffsetX);
+    private void RasteriseAdvances(Face face)
+    {
+        var toMeasure = MeasurePx / EmPixels(face, MeasurePx);
+        Rasterise(face, MeasurePx, (cp, info) => face.Advances[cp] = (info.AdvanceX > 0 ? info.AdvanceX : info.Image.Width + info.OffsetX) * toMeasure);
+    }
 
     private void EnsureGlyphs(Face face, string text, int px)
     {
@@ -162,18 +236,17 @@ internal sealed class FontCache : IDisposable
         if (_missing.Count > 0) RasteriseGlyphs(face, px);
     }
 
-    private void RasteriseGlyphs(Face face, int px) => Rasterise(face, px, (cp, info) => face.Glyphs[(px, cp)] = Place(face, info));
+    private void RasteriseGlyphs(Face face, int px)
+    {
+        // raylib puts the baseline at the line box's ascent; the face is centred Rise em higher
+        var lift = face.Rise * EmPixels(face, px);
+        Rasterise(face, px, (cp, info) => face.Glyphs[(px, cp)] = Place(face, info, lift));
+    }
 
     private unsafe void Rasterise(Face face, int px, Action<int, GlyphInfo> keep)
     {
         var cps = _missing.ToArray();
-        GlyphInfo* glyphs;
-        // raylib warns of every glyph taller than the size asked for (accents, some CJK): expected here
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        fixed (byte* data = face.Data)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(data, face.Data!.Length, px, c, cps.Length, FontType.Default);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var glyphs = LoadGlyphs(face, px, cps);
         if (glyphs == null)
         {
             // a font that yields nothing: draw nothing for these characters rather than fail each frame
@@ -191,10 +264,27 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    private unsafe Glyph Place(Face face, GlyphInfo info)
+    /// <summary>The glyphs of the codepoints rasterised for ladder step px (to be unloaded by the caller), or null.</summary>
+    private static unsafe GlyphInfo* LoadGlyphs(Face face, int px, int[] cps)
+    {
+        // raylib warns of every glyph taller than the size asked for (accents, some CJK): expected here
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* data = face.Data)
+            fixed (int* c = cps)
+                return Raylib.LoadFontData(data, face.Data!.Length, RasterPx(face, px), c, cps.Length, FontType.Default);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private unsafe Glyph Place(Face face, GlyphInfo info, float lift)
     {
         var img = info.Image;
-        var glyph = new Glyph { OffsetX = info.OffsetX - Pad, OffsetY = info.OffsetY - Pad };
+        var glyph = new Glyph { OffsetX = info.OffsetX - Pad, OffsetY = info.OffsetY - Pad - lift };
         if (img.Data == null || img.Width <= 0 || img.Height <= 0 || info.Value == ' ') return glyph;
         int w = img.Width + 2 * Pad, h = img.Height + 2 * Pad;
         var (page, x, y) = Allocate(face, w, h);
@@ -256,5 +346,6 @@ internal sealed class FontCache : IDisposable
     {
         Reset(_regular);
         Reset(_bold);
+        Reset(_kai);
     }
 }

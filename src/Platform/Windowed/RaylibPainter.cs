@@ -309,38 +309,40 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    public Vector2 MeasureText(string text, float fontSize, bool bold) => new(_fonts.Measure(text, fontSize, bold), fontSize);
+    public Vector2 MeasureText(string text, float fontSize, bool bold, FontFace face) => new(_fonts.Measure(text, fontSize, bold, face), fontSize);
 
-    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, bool wrap, float lineSpacing)
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Rgba color, TextAlign align, bool bold, FontFace face, bool wrap, float lineSpacing)
     {
         // a label of one line (most of them) is measured once and needs no line list; longer text
         // goes through the layout with a measure kept in a field, so no closure is made per call
         var oneLine = text.AsSpan().IndexOfAny('\n', '\r') < 0;
-        var width = oneLine && (col(align) != 0 || (wrap && w > 0)) ? _fonts.Measure(text, fontSize, bold) : 0f;
+        var width = oneLine && (col(align) != 0 || (wrap && w > 0)) ? _fonts.Measure(text, fontSize, bold, face) : 0f;
         if (oneLine && (!wrap || w <= 0 || width <= w))
         {
-            DrawLine(text, width, 0, 1, x, y, w, h, fontSize, fontSize * lineSpacing, align, bold, C(color));
+            DrawLine(text, width, 0, 1, x, y, w, h, fontSize, fontSize * lineSpacing, align, bold, face, C(color));
             return;
         }
         _measureSize = fontSize;
         _measureBold = bold;
-        var lines = TextLayout.Lines(text, w, wrap, _measure ??= s => _fonts.Measure(s, _measureSize, _measureBold));
+        _measureFace = face;
+        var lines = TextLayout.Lines(text, w, wrap, _measure ??= s => _fonts.Measure(s, _measureSize, _measureBold, _measureFace));
         var c = C(color);
         var lineH = fontSize * lineSpacing;
         for (var i = 0; i < lines.Count; i++)
         {
-            var lw = col(align) == 0 ? 0f : _fonts.Measure(lines[i], fontSize, bold);
-            DrawLine(lines[i], lw, i, lines.Count, x, y, w, h, fontSize, lineH, align, bold, c);
+            var lw = col(align) == 0 ? 0f : _fonts.Measure(lines[i], fontSize, bold, face);
+            DrawLine(lines[i], lw, i, lines.Count, x, y, w, h, fontSize, lineH, align, bold, face, c);
         }
         static int col(TextAlign a) => (int)a % 3;
     }
 
     private float _measureSize;
     private bool _measureBold;
+    private FontFace _measureFace;
     private Func<string, float>? _measure;
 
     /// <summary>Draws line i of count (its width lw, needed only when centred or right-aligned) in the box.</summary>
-    private void DrawLine(string line, float lw, int i, int count, float x, float y, float w, float h, float fontSize, float lineH, TextAlign align, bool bold, RlColor c)
+    private void DrawLine(string line, float lw, int i, int count, float x, float y, float w, float h, float fontSize, float lineH, TextAlign align, bool bold, FontFace face, RlColor c)
     {
         var total = lineH * (count - 1) + fontSize;
         var col = (int)align % 3;
@@ -348,6 +350,6 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
         // top of the block in y-down local coordinates
         var top = row switch { 0 => -(y + h), 1 => -(y + h) + (h - total) / 2, _ => -y - total };
         var lx = col switch { 0 => x, 1 => x + (w - lw) / 2, _ => x + w - lw };
-        _fonts.Draw(line, new Vector2(lx, top + i * lineH), fontSize, PixelScale, bold, c);
+        _fonts.Draw(line, new Vector2(lx, top + i * lineH), fontSize, PixelScale, bold, face, c);
     }
 }

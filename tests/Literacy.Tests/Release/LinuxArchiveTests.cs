@@ -37,7 +37,8 @@ public class LinuxArchiveTests
             Assert.Equal(0, Run("tar", ["xzf", archive, "-C", root], null).Exit);
             var folder = Path.Combine(root, $"zorvik-literacy-{AppVersion.Text}");
             foreach (var f in new[] { "zorvik-literacy", "zorvik-literacy.desktop", "zorvik-literacy.png", "INSTALL.txt",
-                                      "licences/stroke-data-ARPHICPL.TXT", "licences/font-OFL.txt",
+                                      "licences/stroke-data-ARPHICPL.TXT", "licences/font-OFL.txt", "licences/font-LXGWWenKai-OFL.txt",
+                                      "app/Resources/Fonts/LXGWWenKai-Regular.ttf",
                                       "app/libcoreclr.so", "app/libhostfxr.so", "app/System.Private.CoreLib.dll", "app/libraylib.so",
                                       "app/Resources/Fonts/NotoSansHans-Regular.otf", "app/Resources/Icon/zorvik.png", "app/Data/hanzi-writer-data/四.json" })
                 Assert.True(File.Exists(Path.Combine(folder, f)), $"the archive lacks {f}");
@@ -68,14 +69,15 @@ public class LinuxArchiveTests
             var (w, h) = Geometry(display, window);
             var scale = Math.Min(w / 1920f, h / 1080f);
             var (agreeX, agreeY) = ((int)(w / 2f + 220 * scale), (int)(h / 2f + 270 * scale));
+            // another test's window may share the display: ours goes on top before it is read or clicked
+            Xdotool(display, "windowraise", window);
             if (Which("xwd") != null)
             {
+                Thread.Sleep(300);
                 var shot = Xwd(display, window);
                 Assert.True(IsOrange(shot.Pixel(agreeX, agreeY)), $"no orange 同意 button where the dialog puts it ({shot.Pixel(agreeX, agreeY)})");
             }
 
-            // another test assembly's window may share the display: ours goes on top first
-            Xdotool(display, "windowraise", window);
             Xdotool(display, "mousemove", "--window", window, agreeX.ToString(), agreeY.ToString());
             Thread.Sleep(300);
             Xdotool(display, "mousedown", "1");

@@ -164,10 +164,57 @@ public class ContentFileFaultTests
     [Theory]
     [InlineData("NotoSansHans-Regular.otf")]
     [InlineData("NotoSansHans-Bold.otf")]
+    [InlineData("LXGWWenKai-Regular.ttf")]
     public void The_shipped_fonts_pass_the_check(string name)
     {
         var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", name));
         Assert.Null(FontFile.Check(font));
+    }
+
+    // Noto's line box is its em and its BASE table centres its character face on it; WenKai's line box
+    // reaches past the em (928 to -256 of 1000) and its BASE table names no character face, so the
+    // face is left to be measured
+    [Theory]
+    [InlineData("NotoSansHans-Regular.otf", 1f, 0f)]
+    [InlineData("NotoSansHans-Bold.otf", 1f, 0f)]
+    [InlineData("LXGWWenKai-Regular.ttf", 1.184f, null)]
+    public void A_shipped_font_says_how_its_em_sits_in_its_line_box(string name, float scale, float? rise)
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", name));
+        var box = FontFile.EmBox(font);
+        Assert.Equal(scale, box.Scale, 3);
+        Assert.Equal(rise.HasValue, box.Rise.HasValue);
+        if (rise is float r) Assert.Equal(r, box.Rise!.Value, 3);
+    }
+
+    [Fact]
+    public void A_base_table_that_does_not_hold_together_declares_no_character_face()
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
+        var (offset, length) = TableOf(font, "BASE");
+        foreach (var fill in new byte[] { 0xFF, 0x00, 0x7F })
+        {
+            var damaged = (byte[])font.Clone();
+            damaged.AsSpan(offset + 4, length - 4).Fill(fill);
+            Assert.Equal((1f, (float?)null), FontFile.EmBox(damaged));
+        }
+        // offsets that point past the table's end
+        var cut = (byte[])font.Clone();
+        cut[offset + 4] = 0xFF;
+        Assert.Null(FontFile.EmBox(cut).Rise);
+    }
+
+    private static (int Offset, int Length) TableOf(byte[] font, string tag)
+    {
+        int count = font[4] << 8 | font[5];
+        for (var i = 0; i < count; i++)
+        {
+            var e = 12 + 16 * i;
+            if (System.Text.Encoding.ASCII.GetString(font, e, 4) != tag) continue;
+            return ((int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(e + 8)),
+                    (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(e + 12)));
+        }
+        throw new InvalidDataException("no " + tag + " table");
     }
 
     [Theory]
