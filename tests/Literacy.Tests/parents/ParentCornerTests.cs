@@ -221,8 +221,8 @@ public class ParentCornerTests
         var dir = TempFolder.Make("data");
         try
         {
-            var voice = new AudioClip(ParentRecords.VoicePath + "c1", null, 1f);
-            var effect = new AudioClip("Sounds/game/pop", null, 0.1f);
+            var voice = new AudioClip(ParentRecords.VoicePath + "c1", 1f);
+            var effect = new AudioClip("Sounds/game/pop", 0.1f);
             using (var app = new TestApp(dataDir: dir))
             {
                 app.WaitLoaded();
