@@ -31,7 +31,7 @@ public class StorageFaultTests : IDisposable
     [InlineData("{\"StarNumKey\": 99999999999, \"userID\": \"abc\"}", "userID=abc", "StarNumKey")]
     [InlineData("{\"StarNumKey\": null, \"isFirstOn\": 2}", "isFirstOn=2", "StarNumKey")]
     [InlineData("{\"StarNumKey\": 1e3, \"isFirstOn\": 2}", "isFirstOn=2", "StarNumKey")]
-    public void A_file_with_bad_values_keeps_every_good_one_and_sets_the_original_aside(string content, string kept, string dropped)
+    public void A_file_with_bad_values_keeps_every_good_one_and_a_copy_of_the_original(string content, string kept, string dropped)
     {
         Literacy.Testing.ExpectedErrors.Allow("had values that were");
         File.WriteAllText(FilePath, content);
@@ -44,11 +44,82 @@ public class StorageFaultTests : IDisposable
         }
         if (dropped != "AdUnlockKey") Assert.False(s.HasKey(dropped));
         Assert.Equal(content, File.ReadAllText(s.QuarantinedFile!));
+        Assert.True(File.Exists(FilePath)); // a file that gave good values is never moved away
         Assert.Contains(Errors(), m => m.Contains($"'{dropped}'"));
         // what is on disk now is the kept values, and opens cleanly
         var again = SettingsStore.Open(FilePath);
         Assert.Null(again.QuarantinedFile);
         Assert.Equal(s.GetInt("StarNumKey", -1), again.GetInt("StarNumKey", -1));
+    }
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+    private static byte[] Join(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    /// <summary>Files a person or another program may have written: what each keeps, and the one value (or the rest) it loses.</summary>
+    public static TheoryData<string, byte[], string, string?> ForeignFiles() => new()
+    {
+        { "a UTF-8 byte-order mark", Join([0xEF, 0xBB, 0xBF], Bytes("""{"StudyLevelKey": 4, "StudyWordKey": "天,大"}""")), "StudyLevelKey=4 StudyWordKey=天,大", null },
+        { "an unpaired high surrogate", Bytes("""{"StudyWordKey": "\uD800", "StudyLevelKey": 4}"""), "StudyLevelKey=4", "StudyWordKey" },
+        { "an unpaired low surrogate", Bytes("""{"StudyLevelKey": 4, "userID": "a\uDC00b"}"""), "StudyLevelKey=4", "userID" },
+        { "a high surrogate before a letter", Bytes("""{"userID": "\uD83Dx", "StudyLevelKey": 4}"""), "StudyLevelKey=4", "userID" },
+        { "a surrogate pair, whole", Bytes("""{"userID": "\uD83D\uDE00", "StudyLevelKey": 4}"""), "userID=😀 StudyLevelKey=4", null },
+        { "invalid UTF-8 in a text", Join(Bytes("""{"StudyWordKey": "天"""), [0xFF, 0xFE], Bytes(""" ", "StudyLevelKey": 4}""")), "StudyLevelKey=4", "StudyWordKey" },
+        { "invalid UTF-8 in a key", Join(Bytes("""{"Study"""), [0xC3], Bytes(""" ": 1, "StudyLevelKey": 4}""")), "StudyLevelKey=4", "a key at byte" },
+        { "a UTF-8 sequence cut short in a text", Join(Bytes("""{"userID": "a"""), [0xE5, 0xA4], Bytes(""" ", "StudyLevelKey": 4}""")), "StudyLevelKey=4", "userID" },
+        { "nesting far deeper than any reader allows", Bytes("{\"deep\": " + new string('[', 100_000) + new string(']', 100_000) + """, "StudyLevelKey": 4}"""), "StudyLevelKey=4", "deep" },
+        { "a text longer than a setting holds", Bytes("""{"userID": " """ + new string('x', SettingsStore.MaxTextLength + 1) + """ ", "StudyLevelKey": 4}"""), "StudyLevelKey=4", "userID" },
+        { "a control character in a text", Bytes("{\"userID\": \"a\u0001b\", \"StudyLevelKey\": 4}"), "StudyLevelKey=4", "userID" },
+        { "a comma after the last value", Bytes("""{"StudyLevelKey": 4, "StarNumKey": 2,}"""), "StudyLevelKey=4 StarNumKey=2", null },
+        { "a number with a leading zero", Bytes("""{"StarNumKey": 02, "StudyLevelKey": 4}"""), "StudyLevelKey=4", "StarNumKey" },
+        { "a word that is no value", Bytes("""{"StarNumKey": NaN, "StudyLevelKey": 4}"""), "StudyLevelKey=4", "StarNumKey" },
+        { "cut off inside a later text", Bytes("""{"StudyLevelKey": 4, "StudyWordKey": "天,"""), "StudyLevelKey=4", "the file ends" },
+        { "broken after a good value", Bytes("""{"StudyLevelKey": 4, oops: 1, "StarNumKey": 2}"""), "StudyLevelKey=4", "cannot be read on" },
+        { "text after the closing brace", Bytes("""{"StudyLevelKey": 4} {"StudyLevelKey": 9}"""), "StudyLevelKey=4", "after the closing brace" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignFiles))]
+    public void A_file_written_elsewhere_keeps_every_good_value_and_stays_where_it_is(string what, byte[] content, string kept, string? dropped)
+    {
+        Literacy.Testing.ExpectedErrors.Allow("had values that were dropped");
+        File.WriteAllBytes(FilePath, content);
+        var s = SettingsStore.Open(FilePath);
+        foreach (var pair in kept.Split(' '))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            if (int.TryParse(value, out var n)) Assert.True(n == s.GetInt(key, -1), $"{what}: {key}");
+            else Assert.True(value == s.GetString(key, "?"), $"{what}: {key}");
+        }
+        Assert.False(s.StartedFromDefaults, what);
+        Assert.True(File.Exists(FilePath), what);
+        if (dropped == null)
+        {
+            Assert.Null(s.QuarantinedFile);
+            Assert.Empty(Errors());
+            return;
+        }
+        if (!dropped.Contains(' ')) Assert.False(s.HasKey(dropped), what);
+        Assert.Contains(Errors(), m => m.Contains(dropped, StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(s.QuarantinedFile!)); // the copy holds the file as it was
+        // the good values went back to disk at once, and a save still works
+        s.SetInt("StarNumKey", 5);
+        var again = SettingsStore.Open(FilePath);
+        Assert.Null(again.QuarantinedFile);
+        Assert.Equal((4, 5), (again.GetInt("StudyLevelKey"), again.GetInt("StarNumKey")));
+    }
+
+    [Fact]
+    public void A_text_too_long_for_a_setting_is_refused_with_a_line_and_every_save_still_works()
+    {
+        Literacy.Testing.ExpectedErrors.Allow("is longer than the");
+        var s = SettingsStore.Open(FilePath);
+        s.SetString("userID", "abc");
+        s.SetString("userID", new string('x', SettingsStore.MaxTextLength + 1));
+        s.SetInt("StarNumKey", 2);
+        Assert.Null(s.SaveError);
+        var disk = SettingsStore.Open(FilePath);
+        Assert.Equal(("abc", 2), (disk.GetString("userID"), disk.GetInt("StarNumKey")));
+        Assert.Single(Errors());
     }
 
     [Fact]
