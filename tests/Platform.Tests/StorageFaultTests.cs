@@ -122,6 +122,47 @@ public class StorageFaultTests : IDisposable
         Assert.Single(Errors());
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentBag<System.Net.Sockets.Socket> OpenSockets = new();
+
+    /// <summary>Puts something other than a plain file where the settings belong.</summary>
+    internal static void MakeOdd(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "null": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "socket":
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                OpenSockets.Add(socket); // closing it would take its file away
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("zero", "a device")] // a link to /dev/zero: reading it would never end
+    [InlineData("null", "a device")]
+    [InlineData("socket", "a socket")]
+    public async Task A_settings_file_that_is_not_a_plain_file_is_refused_unread_and_set_aside(string kind, string described)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Literacy.Testing.ExpectedErrors.Allow("could not be read");
+        MakeOdd(kind, FilePath);
+        var open = Task.Run(() => SettingsStore.Open(FilePath));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))) == open, "opening the store hung");
+        var s = await open;
+        Assert.True(s.StartedFromDefaults);
+        Assert.Contains(Errors(), m => m.Contains($"settings.json is {described}, not a file", StringComparison.Ordinal));
+        Assert.NotEqual(FileKind.Missing, PlainFile.KindOf(s.QuarantinedFile!)); // what stood there was moved, not deleted
+        s.SetInt("StarNumKey", 3);
+        Assert.Equal(FileKind.File, PlainFile.KindOf(FilePath));
+        Assert.Equal(3, SettingsStore.Open(FilePath).GetInt("StarNumKey"));
+    }
+
     [Fact]
     public void A_folder_where_the_file_belongs_is_moved_aside_and_progress_is_saved_again()
     {

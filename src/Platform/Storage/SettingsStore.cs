@@ -67,8 +67,10 @@ public sealed class SettingsStore
             return;
         }
         RemoveStaleTempFiles(dir, Path.GetFileName(path));
-        if (Directory.Exists(path)) Quarantine(path, "is a folder, not a file");
-        else if (File.Exists(path)) Read(path);
+        var kind = PlainFile.KindOf(path);
+        if (kind == FileKind.File) Read(path);
+        // anything else standing there (a folder, a named pipe that would hang the read, a device that never ends) yields nothing
+        else if (kind != FileKind.Missing) Quarantine(path, $"could not be read ({Path.GetFileName(path)} is {PlainFile.Describe(kind)}, not a file)");
         if (!_readOnly) ProbeWritable(dir);
     }
 

@@ -81,6 +81,20 @@ public sealed class MachineFaultTests : IDisposable
     }
 
     [Fact]
+    public async Task With_the_log_a_named_pipe_the_app_starts_at_once_without_a_log_and_still_saves()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.Combine(_dir, "logs"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, "logs", "literacy.log"))) mk.WaitForExit();
+        var run = Task.Run(() => Run("--headless", "--frames", "120", "--data-dir", _dir));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the app hung on its log");
+        var (status, lines) = await run;
+        Assert.Equal(0, status);
+        Assert.Contains(lines, l => l.StartsWith("Literacy: no log file", StringComparison.Ordinal) && l.Contains("is a named pipe (FIFO), not a file", StringComparison.Ordinal));
+        Assert.Equal(3, SettingsStore.Open(Path.Combine(_dir, "settings.json")).GetInt("AdUnlockKey"));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_still_starts_with_progress_in_memory()
     {
         Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved");
