@@ -246,6 +246,78 @@ public class StorageFaultTests : IDisposable
         third!.Dispose();
     }
 
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>What can stand at the lock's name in a folder that can be written: each is named truly, and none is taken for another copy running.</summary>
+    [Theory]
+    [InlineData("folder", "literacy.lock is a folder, not a file")]
+    [InlineData("link to a folder", "literacy.lock is a folder, not a file")]
+    [InlineData("dangling link", "literacy.lock is a link to /nonexistent-folder/literacy.lock, which does not exist")]
+    [InlineData("named pipe", "literacy.lock is a named pipe (FIFO), not a file")]
+    [InlineData("read-only", "literacy.lock is read-only")]
+    [InlineData("read-only, another user's", "literacy.lock belongs to another user (user id 65534) and cannot be written by this one")]
+    public void A_lock_that_cannot_be_taken_in_a_writable_folder_is_blocked_and_says_why(string what, string message)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = Path.Combine(_dir, DataFolderLock.FileName);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to a folder": Directory.CreateDirectory(Path.Combine(_dir, "sub")); File.CreateSymbolicLink(path, Path.Combine(_dir, "sub")); break;
+            case "dangling link": File.CreateSymbolicLink(path, "/nonexistent-folder/literacy.lock"); break;
+            case "named pipe": MakeOdd("fifo", path); break;
+            default:
+                File.WriteAllText(path, "1\n");
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                if (what.Contains("another")) File.SetUnixFileMode(path, UnixFileMode.UserRead);
+                if (what.Contains("another") && Process.Start("chown", ["65534", path]) is { } chown) { chown.WaitForExit(); chown.Dispose(); }
+                // the superuser writes any file it may read: only an immutable one stays read-only to it
+                if (Environment.UserName == "root" && !Chattr("+i", path)) return;
+                break;
+        }
+        try
+        {
+            var outcome = DataFolderLock.TryAcquire(_dir, out var held, out var why);
+            held?.Dispose();
+            Assert.Equal(DataFolderLock.Outcome.Blocked, outcome);
+            Assert.Equal(message, why);
+        }
+        finally
+        {
+            if (File.Exists(path) && new FileInfo(path).LinkTarget == null && PlainFile.KindOf(path) == FileKind.File) Chattr("-i", path);
+        }
+    }
+
+    [Fact]
+    public void A_store_told_not_to_save_reads_the_file_and_leaves_the_folder_as_it_is()
+    {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved: the lock");
+        Literacy.Testing.ExpectedErrors.Allow("had values that were dropped");
+        var content = "{\"StarNumKey\": 2, \"StudyLevelKey\": 1.5}";
+        File.WriteAllText(FilePath, content);
+        var stale = Path.Combine(_dir, ".settings.json.2147483600.tmp");
+        File.WriteAllText(stale, "{");
+        var s = SettingsStore.Open(FilePath, noSaving: "the lock is elsewhere");
+        Assert.Equal(2, s.GetInt("StarNumKey"));
+        Assert.Equal("the lock is elsewhere", s.SaveError);
+        s.SetInt("StarNumKey", 3);
+        Assert.Equal(3, s.GetInt("StarNumKey"));
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Equal(new[] { FilePath, stale }.Order(), Directory.GetFileSystemEntries(_dir).Order());
+    }
+
     [Fact]
     public void A_lock_held_by_another_process_is_free_again_once_that_process_is_killed()
     {

@@ -45,13 +45,28 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory() => new(null);
 
-    /// <summary>Opens the file, never throwing: whatever is wrong with it is logged and the store starts from what could be kept.</summary>
-    public static SettingsStore Open(string path)
+    /// <summary>
+    /// Opens the file, never throwing: whatever is wrong with it is logged and the store starts from
+    /// what could be kept. Given a reason not to save (another copy may be writing the same file),
+    /// the store reads the file and then leaves the folder exactly as it is: nothing is saved, moved
+    /// aside or copied, and <see cref="SaveError"/> says why from the start.
+    /// </summary>
+    public static SettingsStore Open(string path, string? noSaving = null)
     {
         var store = new SettingsStore(Path.GetFullPath(path));
+        if (noSaving != null)
+        {
+            store._handsOff = true;
+            store._readOnly = true;
+            store.SaveError = noSaving;
+            Log.Error($"Settings cannot be saved: {noSaving}. Progress is kept until the app closes.");
+        }
         store.Load();
         return store;
     }
+
+    // set when the folder must be left as it is
+    private bool _handsOff;
 
     private void Load()
     {
@@ -63,10 +78,10 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            FailWrites($"the folder {dir} cannot be made ({ex.Message})");
+            if (!_handsOff) FailWrites($"the folder {dir} cannot be made ({ex.Message})");
             return;
         }
-        RemoveStaleTempFiles(dir, Path.GetFileName(path));
+        if (!_handsOff) RemoveStaleTempFiles(dir, Path.GetFileName(path));
         var kind = PlainFile.KindOf(path);
         if (kind == FileKind.File) Read(path);
         // anything else standing there (a folder, a named pipe that would hang the read, a device that never ends) yields nothing
@@ -180,8 +195,13 @@ public sealed class SettingsStore
     /// <summary>Moves aside a file that yields nothing (whatever stands there: a file, a folder, a link, a pipe), so a fresh one can be saved.</summary>
     private void Quarantine(string path, string why)
     {
-        var target = AsideName(path);
         StartedFromDefaults = true;
+        if (_handsOff)
+        {
+            Log.Error($"Settings file {path} {why}; left where it is, starting from defaults, in memory only.");
+            return;
+        }
+        var target = AsideName(path);
         try
         {
             if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
@@ -201,6 +221,11 @@ public sealed class SettingsStore
     /// <summary>A file that still gave good values stays in place; a copy of it keeps what could not be used, for whoever looks.</summary>
     private void KeepCopy(string path, string why)
     {
+        if (_handsOff)
+        {
+            Log.Error($"Settings file {path} {why}; its good values are kept, in memory only.");
+            return;
+        }
         var target = AsideName(path);
         try
         {

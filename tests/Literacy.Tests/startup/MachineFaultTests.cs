@@ -70,6 +70,26 @@ public sealed class MachineFaultTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).Status);
     }
 
+    [Theory]
+    [InlineData("folder", "literacy.lock is a folder, not a file")]
+    [InlineData("dangling link", "literacy.lock is a link to")]
+    public void Without_its_lock_in_a_writable_folder_the_app_runs_on_saving_nothing_and_says_why(string what, string why)
+    {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved: the data folder's lock cannot be taken");
+        var lockPath = Path.Combine(_dir, DataFolderLock.FileName);
+        if (what == "folder") Directory.CreateDirectory(lockPath);
+        else File.CreateSymbolicLink(lockPath, Path.Combine(_dir, "gone", "literacy.lock"));
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{"StarNumKey":1,"StudyWordKey":"一","isFirstOn":2}""");
+        var (status, _) = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        Assert.Equal(0, status);
+        // another copy may be saving there: this one wrote nothing, not even the unlock count a first start writes
+        Assert.Equal("""{"StarNumKey":1,"StudyWordKey":"一","isFirstOn":2}""", File.ReadAllText(settings));
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "literacy.log"));
+        Assert.Contains($"Settings cannot be saved: the data folder's lock cannot be taken ({why}", log);
+        Assert.DoesNotContain("cannot be written", log);
+    }
+
     [Fact]
     public void With_logs_taken_by_a_file_the_app_starts_without_a_log_and_still_saves()
     {
