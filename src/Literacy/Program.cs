@@ -80,7 +80,13 @@ public static class Program
             Console.Error.WriteLine($"Literacy: no log file in {Path.Combine(dataDir, "logs")} ({ex.Message}); starting without one.");
         }
         Log.Info($"Starting; data folder {dataDir}");
-        if (outcome == DataFolderLock.Outcome.Unavailable) Log.Info($"The data folder cannot be locked ({lockProblem}); it cannot be written either, so no copy can save there");
+        // without the lock another copy may be saving to the same file: this one saves nothing, and says why
+        var noSaving = outcome switch
+        {
+            DataFolderLock.Outcome.Blocked => $"the data folder's lock cannot be taken ({lockProblem}), so another copy of the app could be saving there too",
+            DataFolderLock.Outcome.Unavailable => $"the data folder {dataDir} cannot be written ({lockProblem})",
+            _ => null,
+        };
 
         IBackend backend;
         try
@@ -96,7 +102,7 @@ public static class Program
             return 1;
         }
 
-        var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
+        var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"), noSaving);
         using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings, RandomSeed = options.RandomSeed });
         AppTemplates.RegisterAll(engine);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);

@@ -92,6 +92,29 @@ public class LogFileTests
     }
 
     [Fact]
+    public async Task A_log_file_that_is_a_named_pipe_is_refused_unopened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "literacy.log");
+        try
+        {
+            StorageFaultTests.MakeOdd("fifo", path);
+            var set = Task.Run(() => Log.SetFile(path));
+            Assert.True(await Task.WhenAny(set, Task.Delay(TimeSpan.FromSeconds(30))) == set, "opening the log hung");
+            var ex = await Assert.ThrowsAsync<NotAPlainFileException>(() => set);
+            Assert.Contains("literacy.log is a named pipe (FIFO), not a file", ex.Message);
+            Log.Info("goes on without a file");
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_log_that_reaches_its_limit_while_running_is_rotated_then_and_never_grows_past_it()
     {
         var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));

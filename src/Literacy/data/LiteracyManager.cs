@@ -275,7 +275,8 @@ public sealed class LiteracyManager : Component
 
     public void AddStarNum(int addStar)
     {
-        starNum += addStar;
+        // the count stops at the largest the settings can hold rather than wrap round to a negative one
+        starNum = (int)Math.Clamp((long)starNum + addStar, 0, int.MaxValue);
         Store.SetInt(Data.strStarNumKey, starNum);
         if (home != null) home.textStarNum.Content = starNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

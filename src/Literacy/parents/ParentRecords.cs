@@ -102,7 +102,7 @@ public sealed class ParentRecords
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (word, value) in ReadMap(TraceMissKey))
-            if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) result[word] = n;
+            if (Count(value) is int n) result[word] = n;
         return result;
     }
 
@@ -128,10 +128,18 @@ public sealed class ParentRecords
         if (misses <= 0) return;
         var all = ReadMap(TraceMissKey);
         var j = all.FindIndex(e => e.Key == word);
-        var before = j >= 0 && int.TryParse(all[j].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
-        var entry = (word, (before + misses).ToString(CultureInfo.InvariantCulture));
+        var before = j >= 0 ? Count(all[j].Value) ?? 0 : 0;
+        // a count stops at the largest it can read back, never wrapping round to a negative one
+        var entry = (word, ((int)Math.Min((long)before + misses, int.MaxValue)).ToString(CultureInfo.InvariantCulture));
         if (j < 0) all.Add(entry); else all[j] = entry;
         WriteMap(TraceMissKey, all);
+    }
+
+    // a stored count in digits; one too large for a number reads as the largest (it counted at least that many)
+    private static int? Count(string value)
+    {
+        if (value.Length == 0 || !value.All(char.IsAsciiDigit)) return null;
+        return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
     }
 
     // "字:value,字:value"; entries that do not read are skipped (and dropped at the next write of that key)

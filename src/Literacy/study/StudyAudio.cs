@@ -26,8 +26,8 @@ public static class StudyAudio
     public static float LengthOf(AudioClip? clip, string name)
     {
         if (clip != null && clip.Length > 0) return clip.Length;
-        Log.Error(clip == null
-            ? $"Study audio '{name}' is missing; waiting {MissingClipLength:0.0} s instead"
+        Log.Error(clip == null ? $"Study audio '{name}' is missing; waiting {MissingClipLength:0.0} s instead"
+            : clip.Rejected != null ? $"Study audio '{name}' could not be played; waiting {MissingClipLength:0.0} s instead"
             : $"Study audio '{name}' is empty; waiting {MissingClipLength:0.0} s instead");
         return MissingClipLength;
     }

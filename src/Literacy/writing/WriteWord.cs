@@ -87,6 +87,7 @@ public sealed class WriteWord : Component
             return MissingClipSeconds;
         }
         audioSource.Play(clip);
-        return clip.Length;
+        // a clip the audio device could not load stands for the same short pause as a missing one
+        return clip.Rejected != null ? MissingClipSeconds : clip.Length;
     }
 }

@@ -65,17 +65,28 @@ public sealed class AudioPlayer : Component
 
     public bool IsPlaying => Clip != null && Time.Total < _endsAt - 1e-6;
 
+    /// <summary>
+    /// Starts the clip. One the audio device cannot play (it failed to load it) is logged once and
+    /// from then on counts as missing: it ends at once, and its length reads as nothing, so a step
+    /// timed by it goes on as it does without a clip.
+    /// </summary>
     public void Play(AudioClip? clip)
     {
         Stop();
-        if (clip == null) return;
+        if (clip == null || clip.Rejected != null) return;
         Clip = clip;
         _endsAt = Time.Total + clip.Length;
         Engine.Audio.History.Add((clip.Name, Time.Total));
         var volume = Engine.Audio.VolumeFor(clip);
         if (volume <= 0f) return;
         try { _voice = Engine.Audio.Device.Play(clip, volume); }
-        catch (Exception ex) { Log.Error($"Audio '{clip.Name}' could not play: {ex.Message}"); }
+        catch (Exception ex)
+        {
+            Log.Error($"Audio '{clip.Name}' could not play: {ex.Message}; it is skipped from now on");
+            clip.Reject(ex.Message);
+            Stop();
+            return;
+        }
         if (_voice != null) Engine.Audio.Sounding(this, true);
     }
 

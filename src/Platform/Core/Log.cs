@@ -69,6 +69,14 @@ public static class Log
                 _path = Path.GetFullPath(path);
                 _maxBytes = maxBytes;
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                // a named pipe would hold the app until something reads it, and a device is no log: neither is opened
+                var kind = PlainFile.KindOf(_path);
+                if (kind is not (FileKind.Missing or FileKind.File))
+                {
+                    var refused = _path;
+                    _path = null;
+                    throw new NotAPlainFileException($"{Path.GetFileName(refused)} is {PlainFile.Describe(kind)}, not a file");
+                }
                 Open(rotate: new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes);
             }
         }

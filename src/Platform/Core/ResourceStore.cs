@@ -53,7 +53,8 @@ public sealed class ResourceStore
     /// <summary>An audio clip by path ("Sounds/character/c1"), or null when there is none. Cached.</summary>
     public AudioClip? LoadAudioClip(string path)
     {
-        if (_clips.TryGetValue(path, out var cached)) return cached;
+        // a clip the device could not play is missing from then on
+        if (_clips.TryGetValue(path, out var cached)) return cached?.Rejected == null ? cached : null;
         AudioClip? clip = null;
         foreach (var ext in AudioExtensions)
         {
@@ -65,7 +66,7 @@ public sealed class ResourceStore
             }
             catch (Exception ex)
             {
-                Log.Error($"Audio clip '{path}' could not be read: {ex.Message}");
+                Log.Error($"Audio clip '{path}' could not be read: {ex.Message}; it is skipped");
             }
             break;
         }

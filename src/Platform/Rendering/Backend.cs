@@ -29,7 +29,8 @@ public sealed class HeadlessBackend : IBackend
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public bool CloseRequested => false;
-    public IAudioDevice Audio { get; } = new SilentAudioDevice();
+    /// <summary>Silent; a test may put a device of its own.</summary>
+    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
     public int RenderCount { get; private set; }
 
     public void PollInput(InputState input, float dt) => input.ApplyInjected();

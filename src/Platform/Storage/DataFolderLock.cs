@@ -28,6 +28,8 @@ public sealed class DataFolderLock : IDisposable
         HeldElsewhere,
         /// <summary>The folder cannot be written, so no lock can be taken (and no copy can save there either).</summary>
         Unavailable,
+        /// <summary>The folder can be written, but what stands at the lock's name cannot be locked (a folder, a read-only file, a dangling link): a copy without the lock must not save.</summary>
+        Blocked,
     }
 
     /// <summary>Tries to take the folder's lock without waiting; the message says why not.</summary>
@@ -36,6 +38,12 @@ public sealed class DataFolderLock : IDisposable
         held = null;
         message = null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
+        // a pipe or a device at the name is never opened: opening one may wait for a writer, and it holds no lock
+        if (PlainFile.KindOf(path) is not (FileKind.Missing or FileKind.File) && Obstacle(path) is { } standing)
+        {
+            message = standing;
+            return Outcome.Blocked;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -46,22 +54,66 @@ public sealed class DataFolderLock : IDisposable
             held.WriteOwner();
             return Outcome.Acquired;
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // what stands at the lock's name says why it could not be taken, whatever the error was called
+            if (Obstacle(path) is { } obstacle)
+            {
+                message = obstacle;
+                return Outcome.Blocked;
+            }
             message = ex.Message;
-            return Outcome.Unavailable;
-        }
-        catch (IOException ex) when (ex is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(path))
-        {
-            message = ex.Message;
-            return Outcome.HeldElsewhere;
-        }
-        catch (IOException ex)
-        {
-            message = ex.Message;
+            if (ex is IOException and not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && PlainFile.KindOf(path) == FileKind.File)
+                return Outcome.HeldElsewhere;
+            if (FolderWritable(Path.GetDirectoryName(path)!)) return Outcome.Blocked;
             return Outcome.Unavailable;
         }
     }
+
+    /// <summary>Why what stands at the lock's name cannot be locked, in words for the log; null when it is a file this process may write.</summary>
+    internal static string? Obstacle(string path)
+    {
+        var name = Path.GetFileName(path);
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target && PlainFile.KindOf(path) == FileKind.Missing)
+            return $"{name} is a link to {target}, which does not exist";
+        var kind = PlainFile.KindOf(path);
+        if (kind == FileKind.Missing) return null;
+        if (kind != FileKind.File) return $"{name} is {PlainFile.Describe(kind)}, not a file";
+        if (Writable(path)) return null;
+        var owner = PlainFile.OwnerOf(path);
+        var me = PlainFile.CurrentUser();
+        return owner != null && me != null && owner != me
+            ? $"{name} belongs to another user (user id {owner}) and cannot be written by this one"
+            : $"{name} is read-only";
+    }
+
+    private static bool Writable(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try { return access(path, 2 /* W_OK */) == 0; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return !new FileInfo(path).IsReadOnly;
+    }
+
+    private static bool FolderWritable(string dir)
+    {
+        var probe = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.probe");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int access([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     // The owner's process id, for whoever looks at the folder; the lock itself is the open handle.
     private void WriteOwner()

@@ -45,13 +45,28 @@ public sealed class SettingsStore
 
     public static SettingsStore InMemory() => new(null);
 
-    /// <summary>Opens the file, never throwing: whatever is wrong with it is logged and the store starts from what could be kept.</summary>
-    public static SettingsStore Open(string path)
+    /// <summary>
+    /// Opens the file, never throwing: whatever is wrong with it is logged and the store starts from
+    /// what could be kept. Given a reason not to save (another copy may be writing the same file),
+    /// the store reads the file and then leaves the folder exactly as it is: nothing is saved, moved
+    /// aside or copied, and <see cref="SaveError"/> says why from the start.
+    /// </summary>
+    public static SettingsStore Open(string path, string? noSaving = null)
     {
         var store = new SettingsStore(Path.GetFullPath(path));
+        if (noSaving != null)
+        {
+            store._handsOff = true;
+            store._readOnly = true;
+            store.SaveError = noSaving;
+            Log.Error($"Settings cannot be saved: {noSaving}. Progress is kept until the app closes.");
+        }
         store.Load();
         return store;
     }
+
+    // set when the folder must be left as it is
+    private bool _handsOff;
 
     private void Load()
     {
@@ -63,12 +78,14 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            FailWrites($"the folder {dir} cannot be made ({ex.Message})");
+            if (!_handsOff) FailWrites($"the folder {dir} cannot be made ({ex.Message})");
             return;
         }
-        RemoveStaleTempFiles(dir, Path.GetFileName(path));
-        if (Directory.Exists(path)) Quarantine(path, "is a folder, not a file");
-        else if (File.Exists(path)) Read(path);
+        if (!_handsOff) RemoveStaleTempFiles(dir, Path.GetFileName(path));
+        var kind = PlainFile.KindOf(path);
+        if (kind == FileKind.File) Read(path);
+        // anything else standing there (a folder, a named pipe that would hang the read, a device that never ends) yields nothing
+        else if (kind != FileKind.Missing) Quarantine(path, $"could not be read ({Path.GetFileName(path)} is {PlainFile.Describe(kind)}, not a file)");
         if (!_readOnly) ProbeWritable(dir);
     }
 
@@ -87,57 +104,44 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>No settings file is this large; a larger one is not read at all.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The longest text (or key) kept: far beyond any the app writes, and well within what the writer can write back.</summary>
+    public const int MaxTextLength = 1 << 20;
+
     private void Read(string path)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = PlainFile.ReadAll(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Quarantine(path, $"could not be read ({ex.Message})");
             return;
         }
-        var dropped = new List<string>();
-        try
+        var read = SettingsFileReader.Read(bytes, MaxTextLength);
+        if (read.Dropped.Count == 0)
         {
-            // a document, not a node tree: it takes a repeated key (the last one counts) where a tree throws
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (!seen.Add(p.Name)) dropped.Add($"'{p.Name}' appears more than once (the last one is kept)");
-                var value = ReadValue(p.Value);
-                if (value != null) _values[p.Name] = value;
-                else
-                {
-                    _values.Remove(p.Name);
-                    dropped.Add($"'{p.Name}' = {Clip(p.Value.GetRawText())} is not a whole number or a text");
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            _values.Clear();
-            Quarantine(path, $"is not a valid settings file ({ex.Message})");
+            foreach (var (k, v) in read.Values) _values[k] = ToJson(v);
             return;
         }
-        if (dropped.Count == 0) return;
-        Quarantine(path, $"had values that were dropped ({string.Join("; ", dropped)}; those keys start from their defaults)", keepingValues: true);
+        var what = string.Join("; ", read.Dropped);
+        if (read.Values.Count == 0)
+        {
+            // nothing in it can be used: set it aside whole, so whoever looks can still see it
+            Quarantine(path, $"is not a valid settings file ({what})");
+            return;
+        }
+        // some values are good: the file stays where it is and its good values are kept; a copy keeps what was dropped
+        foreach (var (k, v) in read.Values) _values[k] = ToJson(v);
+        KeepCopy(path, $"had values that were dropped ({what}; those keys start from their defaults)");
         if (!_readOnly) Save();
     }
 
-    /// <summary>A 32-bit whole number or a text; anything else (fractions, booleans, objects, null) is not a stored value.</summary>
-    private static JsonValue? ReadValue(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Number when e.TryGetInt32(out var n) => JsonValue.Create(n),
-        JsonValueKind.String => JsonValue.Create(e.GetString()!),
-        _ => null,
-    };
-
-    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+    private static JsonValue ToJson(object v) => v is int n ? JsonValue.Create(n) : JsonValue.Create((string)v);
 
     // A kill during a save leaves ".settings.json.<pid>.tmp"; one whose process is gone is litter.
     private static void RemoveStaleTempFiles(string dir, string name)
@@ -177,28 +181,61 @@ public sealed class SettingsStore
         }
     }
 
-    private void Quarantine(string path, string why, bool keepingValues = false)
+    // a free dated name beside the file, for a file set aside or its copy
+    private static string AsideName(string path)
     {
         var dir = Path.GetDirectoryName(path)!;
         var stem = Path.GetFileNameWithoutExtension(path);
         var target = Path.Combine(dir, $"{stem}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}.json");
-        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++)
+        for (var i = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null; i++)
             target = Path.Combine(dir, $"{stem}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{i}.json");
-        var then = keepingValues ? "keeping its good values" : "starting from defaults";
-        StartedFromDefaults = !keepingValues;
+        return target;
+    }
+
+    /// <summary>Moves aside a file that yields nothing (whatever stands there: a file, a folder, a link, a pipe), so a fresh one can be saved.</summary>
+    private void Quarantine(string path, string why)
+    {
+        StartedFromDefaults = true;
+        if (_handsOff)
+        {
+            Log.Error($"Settings file {path} {why}; left where it is, starting from defaults, in memory only.");
+            return;
+        }
+        var target = AsideName(path);
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, target);
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
             else File.Move(path, target);
             QuarantinedFile = target;
-            Log.Error($"Settings file {path} {why}; moved aside to {Path.GetFileName(target)}, {then}.");
+            Log.Error($"Settings file {path} {why}; moved aside to {Path.GetFileName(target)}, starting from defaults.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // writing over a file we could not set aside would lose it for good
             _readOnly = true;
             SaveError = $"{path} {why} and could not be moved aside";
-            Log.Error($"Settings file {path} {why}, and could not be moved aside: {ex.Message}; {then}, in memory only, and nothing will be saved.");
+            Log.Error($"Settings file {path} {why}, and could not be moved aside: {ex.Message}; starting from defaults, in memory only, and nothing will be saved.");
+        }
+    }
+
+    /// <summary>A file that still gave good values stays in place; a copy of it keeps what could not be used, for whoever looks.</summary>
+    private void KeepCopy(string path, string why)
+    {
+        if (_handsOff)
+        {
+            Log.Error($"Settings file {path} {why}; its good values are kept, in memory only.");
+            return;
+        }
+        var target = AsideName(path);
+        try
+        {
+            File.Copy(path, target);
+            QuarantinedFile = target;
+            Log.Error($"Settings file {path} {why}; its good values are kept, and a copy of it as it was is {Path.GetFileName(target)}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file {path} {why}; its good values are kept (no copy of it as it was could be made: {ex.Message}).");
         }
     }
 
@@ -236,6 +273,11 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
+        if (key.Length > MaxTextLength)
+        {
+            Log.Error($"Settings: a key of {key.Length} characters is longer than the {MaxTextLength} a setting can hold; not stored");
+            return;
+        }
         lock (_gate)
         {
             _values[key] = JsonValue.Create(value);
@@ -246,6 +288,12 @@ public sealed class SettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > MaxTextLength || key.Length > MaxTextLength)
+        {
+            // such a text could never be read back: refuse it here rather than store what the next start would drop
+            Log.Error($"Settings: a text of {value.Length} characters for '{(key.Length > 40 ? key[..40] + "…" : key)}' is longer than the {MaxTextLength} a setting can hold; not stored");
+            return;
+        }
         lock (_gate)
         {
             _values[key] = JsonValue.Create(value);
@@ -291,17 +339,19 @@ public sealed class SettingsStore
         if (_batchDepth == 0) Save();
     }
 
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private void Save()
     {
         _dirty = false;
         if (_path == null || _readOnly) return;
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values) obj[k] = v.DeepClone();
-        var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         var dir = Path.GetDirectoryName(_path)!;
         var temp = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
         try
         {
+            var obj = new JsonObject();
+            foreach (var (k, v) in _values) obj[k] = v.DeepClone();
+            var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(WriteOptions));
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
             {
                 fs.Write(bytes);
@@ -313,8 +363,9 @@ public sealed class SettingsStore
             if (SaveError != null) Log.Info($"Settings are being saved to {_path} again");
             SaveError = null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // whatever stops a save (the disk, the folder, a value the writer refuses), the caller's change stands in memory
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             // one line when saving starts to fail, not one per change
             var first = SaveError == null;

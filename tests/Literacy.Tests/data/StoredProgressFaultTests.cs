@@ -46,6 +46,20 @@ public class StoredProgressFaultTests
     }
 
     [Fact]
+    public void A_settings_file_saved_with_a_byte_order_mark_keeps_the_childs_progress()
+    {
+        var dir = TempFolder.Make("data");
+        File.WriteAllBytes(Path.Combine(dir, "settings.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"StudyWordKey":"一,二","StarNumKey":2,"AdUnlockKey":6,"isFirstOn":2}""")]);
+        using var app = new TestApp(dataDir: dir);
+        app.Own(new FolderDeletion(dir));
+        var m = app.WaitLoaded();
+        Assert.True(Literacy_DataFactory.Instance.isStudyWord("二"));
+        Assert.Equal((2, 6), (m.starNum, m.mAdUnlockNum));
+        Assert.False(app.Settings.StartedFromDefaults);
+        Assert.Null(app.Settings.QuarantinedFile);
+    }
+
+    [Fact]
     public void The_last_character_of_a_lesson_its_star_and_the_finished_lesson_reach_the_disk_in_one_save()
     {
         using var f = new StudyFixture();

@@ -221,8 +221,8 @@ public class ParentCornerTests
         var dir = TempFolder.Make("data");
         try
         {
-            var voice = new AudioClip(ParentRecords.VoicePath + "c1", null, 1f);
-            var effect = new AudioClip("Sounds/game/pop", null, 0.1f);
+            var voice = new AudioClip(ParentRecords.VoicePath + "c1", 1f);
+            var effect = new AudioClip("Sounds/game/pop", 0.1f);
             using (var app = new TestApp(dataDir: dir))
             {
                 app.WaitLoaded();
@@ -282,5 +282,26 @@ public class ParentCornerTests
         Assert.Null(records.FirstTryShare("一"));
         Assert.Equal(new Dictionary<string, DateOnly> { ["三"] = new DateOnly(2024, 5, 5) }, records.LearnedDays());
         Assert.True(Literacy_DataFactory.Instance.isStudyWord("一"));
+    }
+}
+
+/// <summary>Counters the app writes stay within what it reads back: they stop at the largest, never wrap round.</summary>
+public class SaturatingCounterTests
+{
+    [Theory]
+    [InlineData("天:7", 2, 7, 9)]
+    [InlineData("天:2147483646", 5, 2147483646, int.MaxValue)]
+    [InlineData("天:2147483647", 1, int.MaxValue, int.MaxValue)]
+    [InlineData("天:99999999999", 1, int.MaxValue, int.MaxValue)] // more than a number holds: it counted at least the largest
+    [InlineData("天:-3", 4, null, 4)] // not a count: starts afresh
+    public void Misses_stop_at_the_largest_count_the_app_can_read_back(string stored, int misses, int? readBefore, int readAfter)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(ParentRecords.TraceMissKey, stored);
+        var records = new ParentRecords(store);
+        Assert.Equal(readBefore, records.Misses().TryGetValue("天", out var n) ? n : null);
+        records.RecordStroke("天", 0, firstTry: false, misses);
+        Assert.Equal(readAfter, records.Misses()["天"]);
+        Assert.Equal("天:" + readAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString(ParentRecords.TraceMissKey));
     }
 }

@@ -70,6 +70,26 @@ public sealed class MachineFaultTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", _dir).Status);
     }
 
+    [Theory]
+    [InlineData("folder", "literacy.lock is a folder, not a file")]
+    [InlineData("dangling link", "literacy.lock is a link to")]
+    public void Without_its_lock_in_a_writable_folder_the_app_runs_on_saving_nothing_and_says_why(string what, string why)
+    {
+        Literacy.Testing.ExpectedErrors.Allow("Settings cannot be saved: the data folder's lock cannot be taken");
+        var lockPath = Path.Combine(_dir, DataFolderLock.FileName);
+        if (what == "folder") Directory.CreateDirectory(lockPath);
+        else File.CreateSymbolicLink(lockPath, Path.Combine(_dir, "gone", "literacy.lock"));
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{"StarNumKey":1,"StudyWordKey":"一","isFirstOn":2}""");
+        var (status, _) = Run("--headless", "--frames", "120", "--data-dir", _dir);
+        Assert.Equal(0, status);
+        // another copy may be saving there: this one wrote nothing, not even the unlock count a first start writes
+        Assert.Equal("""{"StarNumKey":1,"StudyWordKey":"一","isFirstOn":2}""", File.ReadAllText(settings));
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "literacy.log"));
+        Assert.Contains($"Settings cannot be saved: the data folder's lock cannot be taken ({why}", log);
+        Assert.DoesNotContain("cannot be written", log);
+    }
+
     [Fact]
     public void With_logs_taken_by_a_file_the_app_starts_without_a_log_and_still_saves()
     {
@@ -77,6 +97,20 @@ public sealed class MachineFaultTests : IDisposable
         var (status, lines) = Run("--headless", "--frames", "120", "--data-dir", _dir);
         Assert.Equal(0, status);
         Assert.Contains(lines, l => l.StartsWith("Literacy: no log file", StringComparison.Ordinal));
+        Assert.Equal(3, SettingsStore.Open(Path.Combine(_dir, "settings.json")).GetInt("AdUnlockKey"));
+    }
+
+    [Fact]
+    public async Task With_the_log_a_named_pipe_the_app_starts_at_once_without_a_log_and_still_saves()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.Combine(_dir, "logs"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, "logs", "literacy.log"))) mk.WaitForExit();
+        var run = Task.Run(() => Run("--headless", "--frames", "120", "--data-dir", _dir));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the app hung on its log");
+        var (status, lines) = await run;
+        Assert.Equal(0, status);
+        Assert.Contains(lines, l => l.StartsWith("Literacy: no log file", StringComparison.Ordinal) && l.Contains("is a named pipe (FIFO), not a file", StringComparison.Ordinal));
         Assert.Equal(3, SettingsStore.Open(Path.Combine(_dir, "settings.json")).GetInt("AdUnlockKey"));
     }
 
