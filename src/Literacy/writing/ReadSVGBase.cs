@@ -105,6 +105,10 @@ public abstract class ReadSVGBase : Component
         ReadManager = Engine.Find("ReadManager");
         drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());
         drawComponent.SetProperty(brushColor, BrushSize);
+        // a new character starts on a clean grid: nothing of the last one's strokes, outline or paint
+        drawComponent.rawImage.Mask = Mesh2D.Empty;
+        imgWriteWord.SetMesh(Mesh2D.Empty);
+        rawImageMark.SetMesh(Mesh2D.Empty);
     }
 
     private Camera? FindMainCamera() => Engine.Find("Main Camera")?.GetComponent<Camera>();
