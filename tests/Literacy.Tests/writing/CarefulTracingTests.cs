@@ -28,7 +28,12 @@ public class TraceJudgeTests
         { "scribble across the line", Straight, Path((100, 500), (250, 650), (350, 350), (500, 650), (650, 350), (900, 500)), TraceVerdict.LeftBand },
         { "shortcut across the bend", Bend, Path((150, 800), (450, 800), (750, 350), (750, 150)), TraceVerdict.LeftBand },
         { "stopped halfway", Straight, Path((100, 500), (300, 500), (500, 500)), TraceVerdict.EndedShort },
-        { "wandered off at the end", Straight, Path((100, 500), (500, 500), (890, 500), (890, 640)), TraceVerdict.LeftBand },
+        { "wandered off before the end", Straight, Path((100, 500), (500, 500), (700, 500), (700, 640)), TraceVerdict.LeftBand },
+        // once the finger has reached the end, what it does after is forgiven
+        { "wandered off after reaching the end", Straight, Path((100, 500), (500, 500), (890, 500), (890, 640)), TraceVerdict.Followed },
+        { "ran on past the end", Straight, Path((100, 500), (500, 500), (900, 500), (1010, 500)), TraceVerdict.Followed },
+        { "ran on past the end of the bend", Bend, Path((150, 800), (750, 800), (750, 150), (750, 20)), TraceVerdict.Followed },
+        { "near the end only sideways, from the middle", Straight, Path((100, 500), (500, 500), (800, 600)), TraceVerdict.LeftBand },
     };
 
     [Theory]
@@ -83,6 +88,41 @@ public class CarefulTracingTests
         Assert.Equal(1.0, records.FirstTryShare("天"));
         Assert.False(records.Misses().ContainsKey("天"));
         Assert.Empty(rig.App.Errors);
+    }
+
+    [Theory]
+    [InlineData("我", 45f)]
+    [InlineData("水", 45f)]
+    [InlineData("天", 45f)]
+    [InlineData("天", -45f)]
+    public void A_stroke_traced_along_its_centre_counts_at_the_first_try_however_far_the_finger_runs_on(string word, float pastEnd)
+    {
+        // at 1280×720: the finger along the centre line to the end, then on (or stopping short) by pastEnd pixels beyond the end ring
+        using var rig = new WritingRig(word: word, width: 1280, height: 720);
+        ParentRecords.Of(rig.App.Engine).CarefulTracing = true;
+        var strokes = rig.Reader.m_svgStrokes.Count;
+        for (var s = 0; s < strokes; s++)
+        {
+            rig.WaitRevealed();
+            var pts = rig.Reader.svgMedianList;
+            var end = rig.ScreenOfFrame(pts[^1]);
+            var direction = Vector2.Normalize(end - rig.ScreenOfFrame(pts[^2]));
+            var ring = rig.Reader.imageEnd.Size.X / 2 * WriteWordLayout.FrameScale * rig.App.Canvas.Scale;
+            var last = end + direction * (pastEnd >= 0 ? ring + pastEnd : pastEnd);
+            rig.Press();
+            var stop = pastEnd >= 0 ? pts.Count : pts.Count - 1;
+            // every centre-line point up to the end (or up to where the finger stops short), then the last point in steps
+            for (var i = 1; i < stop && (pastEnd >= 0 || Vector2.Dot(rig.ScreenOfFrame(pts[i]) - last, direction) < 0); i++)
+                rig.MoveToScreen(rig.ScreenOfFrame(pts[i]));
+            var from = rig.App.Engine.Input.PointerPosition;
+            for (var t = 1; t <= 4; t++) rig.MoveToScreen(Vector2.Lerp(from, last, t / 4f));
+            rig.Release();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 3f), $"{word}: stroke {s} did not count");
+            Assert.True(rig.Reader.curStrokeMisses == 0 || rig.Reader.m_curStrokeIndex == strokes, $"{word}: stroke {s} missed");
+        }
+        var records = ParentRecords.Of(rig.App.Engine);
+        Assert.Equal(new string('1', strokes), records.FirstTries()[word]);
+        Assert.Equal(0, MissSounds(rig));
     }
 
     [Fact]
@@ -167,8 +207,10 @@ public class CarefulTracingTests
         using var rig = Careful();
         rig.WaitRevealed();
         rig.Press();
-        for (var i = 1; i < rig.PointCount; i++) rig.MoveTo(i);
-        for (var i = rig.PointCount - 2; i >= 0; i--) rig.MoveTo(i);
+        // two thirds of the way along, then back: the end was never reached
+        var turn = rig.PointCount * 2 / 3;
+        for (var i = 1; i <= turn; i++) rig.MoveTo(i);
+        for (var i = turn - 1; i >= 0; i--) rig.MoveTo(i);
         rig.Release();
         rig.App.Advance(1f);
         Assert.Equal(0, rig.Reader.m_curStrokeIndex);
