@@ -167,6 +167,57 @@ public class CarefulTracingTests
         Assert.Equal("01", records.FirstTries()["天"]);
     }
 
+    // the colours the UI draws the writing surface's paint and current outline in this frame
+    private static (int Paint, Rgba[] Outline) Drawn(WritingRig rig)
+    {
+        var engine = rig.App.Engine;
+        var painter = new RecordingPainter();
+        new UIRenderer().Draw(engine, painter, new PixelRect(0, 0, engine.ScreenWidth, engine.ScreenHeight));
+        return (painter.Calls.Count(c => c.Element == "paint"), painter.Calls.Where(c => c.Element == "rawImageMark").Select(c => c.Color).ToArray());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_miss_shows_plainly_without_sound_in_its_own_colour_and_the_disc_going_back(bool drag)
+    {
+        using var rig = Careful();
+        rig.WaitRevealed();
+        var r = rig.Reader;
+        var disc = r.imageStart.FindChild("disc")!;
+        if (drag)
+        {
+            // halfway along the stroke, then the finger lifts
+            rig.Press();
+            for (var i = 1; i <= rig.PointCount / 2; i++) rig.MoveTo(i);
+            Assert.NotEqual(r.svgMedianList[0], r.imageStart.LocalPosition);
+            Assert.True(Drawn(rig).Paint > 0, "the trace painted nothing");
+        }
+        else rig.PressAway();
+        rig.Release();
+        Assert.Equal(1, r.curStrokeMisses);
+
+        // at once: no green ink, the stroke in the miss colour
+        var (paint, outline) = Drawn(rig);
+        Assert.Equal(0, paint);
+        Assert.Equal(WriteWordLayout.Missed, Assert.Single(outline));
+        var offsets = new List<float>();
+        var distances = new List<float>();
+        while (r.isShowingMiss)
+        {
+            offsets.Add(disc.LocalPosition.X);
+            distances.Add(Vector3.Distance(r.imageStart.LocalPosition, r.svgMedianList[0]));
+            rig.App.Engine.Frame(1f / 60f);
+            Assert.True(offsets.Count < 120, "the miss never ended");
+        }
+        // the disc went back to the start and shook there, then came to rest
+        Assert.True(offsets.Max() > 5 && offsets.Min() < -5, $"the disc did not shake ({offsets.Min()}..{offsets.Max()})");
+        if (drag) Assert.True(distances[0] > 50 && distances.Skip(distances.Count / 2).All(d => d < 1), "the disc did not go back to the start");
+        Assert.Equal(Vector3.Zero, disc.LocalPosition);
+        Assert.Equal(WriteWordLayout.OutlineCurrent, Assert.Single(Drawn(rig).Outline));
+        Assert.False(r.isWriteWord);
+    }
+
     [Fact]
     public void A_press_during_the_hint_does_nothing()
     {
