@@ -298,13 +298,7 @@ public sealed class KeyboardFocus : Component
         if (item == null) return;
         var screen = item.Value.Canvas.LayoutToScreen(item.Value.Centre);
         var ev = new PointerEvent(screen, item.Value.Centre, Vector2.Zero, o) { PressPosition = screen };
-        try
-        {
-            UIEvents.Bubble<IPointerDownHandler>(o)?.OnPointerDown(ev);
-            UIEvents.Bubble<IPointerUpHandler>(o)?.OnPointerUp(ev);
-            if (o.IsAlive && o.ActiveInHierarchy) UIEvents.Bubble<IPointerClickHandler>(o)?.OnPointerClick(ev);
-        }
-        catch (Exception ex) { Log.Error($"Key press on '{o.Name}' failed: {ex}"); }
+        Engine.UI.Tap(o, ev);
     }
 
     // ---------- the ring ----------
