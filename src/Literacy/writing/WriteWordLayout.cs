@@ -144,6 +144,9 @@ public static class WriteWordLayout
         look.reader = reader;
         look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
         look.arrow = start.FindChild("arrow")!;
+        // the markers wait for a stroke to be laid out: until then they would sit at the frame's corner
+        start.SetActive(false);
+        end.SetActive(false);
         return new Parts { Root = node, Frame = origin, Reader = reader, Brush = brush };
     }
 
