@@ -175,6 +175,14 @@ public sealed class KeyboardFocus : Component
         return hits.Count > 0 ? UIEvents.HandlerObject(hits[0].Object) : null;
     }
 
+    private static IFocusFollower? FollowerOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            foreach (var c in p.ComponentList)
+                if (c is IFocusFollower f && c.Enabled && !c.IsDestroyed) return f;
+        return null;
+    }
+
     private static ScrollView? ScrollOf(SceneObject o)
     {
         for (var p = o.Parent; p != null; p = p.Parent)
@@ -272,6 +280,7 @@ public sealed class KeyboardFocus : Component
         Focused = item.Object;
         RingVisible = true;
         ScrollIntoView(item.Object);
+        FollowerOf(item.Object)?.Follow(item.Object);
         var field = item.Object.GetComponent<InputField>();
         if (field != null && field.Enabled) Engine.UI.Focus(field); // tabbing into a text field gives it the keys
     }
@@ -350,4 +359,15 @@ public sealed class KeyboardFocus : Component
     {
         if (_ringRoot != null && _ringRoot.IsAlive) _ringRoot.Destroy();
     }
+}
+
+/// <summary>
+/// A component over elements whose view pans rather than scrolls in a list (a map): told when the
+/// keys move to one of them, it brings that one into view where it is not, and with it the next
+/// ones beyond the screen's edge, so the keys reach every element one at a time.
+/// </summary>
+public interface IFocusFollower
+{
+    /// <summary>The keys moved to this element of the follower's subtree.</summary>
+    void Follow(SceneObject element);
 }
