@@ -69,7 +69,9 @@ public sealed class KeyboardFocus : Component
         if (input.KeyPressed(Key.Tab) || input.KeyPressed(Key.BackTab)) Step(input.KeyPressed(Key.BackTab) ? -1 : 1, typing);
         else if (!typing)
         {
-            if (input.KeyPressed(Key.Left)) Arrow(new Vector2(-1, 0));
+            if ((input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || input.KeyPressed(Key.Home) || input.KeyPressed(Key.End)) && ReadingView() is { } view)
+                ScrollWithKeys(view, input);
+            else if (input.KeyPressed(Key.Left)) Arrow(new Vector2(-1, 0));
             else if (input.KeyPressed(Key.Right)) Arrow(new Vector2(1, 0));
             else if (input.KeyPressed(Key.Up)) Arrow(new Vector2(0, 1));
             else if (input.KeyPressed(Key.Down)) Arrow(new Vector2(0, -1));
@@ -308,6 +310,51 @@ public sealed class KeyboardFocus : Component
         var screen = item.Value.Canvas.LayoutToScreen(item.Value.Centre);
         var ev = new PointerEvent(screen, item.Value.Centre, Vector2.Zero, o) { PressPosition = screen };
         Engine.UI.Tap(o, ev);
+    }
+
+    // ---------- reading a long text ----------
+
+    /// <summary>How far Up and Down scroll a text (layout units).</summary>
+    public float ReadingStep { get; set; } = 120f;
+
+    private void ScrollWithKeys(ScrollView view, InputState input)
+    {
+        if (input.KeyPressed(Key.Home)) view.GlideTo(0);
+        else if (input.KeyPressed(Key.End)) view.GlideTo(view.MaxOffset);
+        else view.GlideTo(view.TargetOffset + (input.KeyPressed(Key.Down) ? ReadingStep : -ReadingStep));
+    }
+
+    // The topmost scroll view a tap at its centre reaches whose content has nothing to press (a text
+    // to read): the up and down keys scroll it, as in any reader, rather than look for a button.
+    private ScrollView? ReadingView()
+    {
+        ScrollView? found = null;
+        foreach (var canvas in Engine.UI.Canvases)
+            if (canvas.IsActiveAndEnabled && canvas.Owner != _ringRoot) FindReading(canvas.Owner, canvas, ref found);
+        return found;
+    }
+
+    private void FindReading(SceneObject o, Canvas canvas, ref ScrollView? found)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && (!group.BlocksRaycasts || !group.Interactable || group.Alpha <= 0)) return;
+        if (o.GetComponent<ScrollView>() is { Enabled: true, Content: { } content } view && view.MaxOffset > 0 && !HoldsClickable(content))
+        {
+            var (min, max) = Bounds(canvas, o);
+            var top = TopHandler(canvas, (min + max) / 2);
+            if (top == o || (top != null && top.IsChildOf(o))) found = view;
+        }
+        foreach (var c in o.ChildList) FindReading(c, canvas, ref found);
+    }
+
+    private static bool HoldsClickable(SceneObject o)
+    {
+        if (!o.ActiveSelf) return false;
+        if (IsClickable(o)) return true;
+        foreach (var c in o.ChildList)
+            if (HoldsClickable(c)) return true;
+        return false;
     }
 
     // ---------- the ring ----------
