@@ -58,8 +58,13 @@ public class ParentCornerTests
         TypeAnswer(app, gate, gate.Answer + 1);
         Assert.Null(Corner());
         Assert.False(gate.Owner.IsDestroyed);
-        Assert.Contains(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        // said in the card by the sum, not by a tip over the keypad's bottom row
+        Assert.DoesNotContain(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        Assert.Equal(ParentGate.WrongTip, gate.textNote.Content);
+        Assert.Equal(ParentGate.WrongColor, gate.textNote.Color);
         Assert.Equal("", gate.inputAnswer.Value);
+        app.Advance(ParentGate.WrongSeconds);
+        Assert.Equal(ParentGate.Prompt, gate.textNote.Content);
 
         // taps on a single key, as a child might, never open it
         for (var i = 0; i < 5; i++) app.Tap(Child(gate.Owner, "btnOk"));
@@ -73,6 +78,35 @@ public class ParentCornerTests
         app.Advance(Popup.CloseSeconds + 0.1f);
         Assert.NotNull(Corner());
         Assert.True(gate.Owner.IsDestroyed);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void After_a_keypad_tap_the_keyboard_goes_on_typing_into_the_answer()
+    {
+        using var app = Loaded();
+        var gate = OpenGateFromSettings(app);
+        var answer = gate.Answer.ToString(CultureInfo.InvariantCulture);
+        // the first digit on the keypad, the rest on the keyboard, then Enter: no click on the box between
+        app.Tap(Child(gate.Owner, "btnDigit" + answer[0]));
+        Assert.True(gate.inputAnswer.IsFocused);
+        app.Engine.Input.TypeText(answer[1..]);
+        app.Advance(0.05f);
+        Assert.Equal(answer, gate.inputAnswer.Value);
+        // a delete on the keypad, and the keyboard again
+        app.Tap(Child(gate.Owner, "btnDelete"));
+        app.Engine.Input.TypeText(answer[^1..]);
+        app.Advance(0.05f);
+        Assert.Equal(answer, gate.inputAnswer.Value);
+        // a wrong sum answered with the keypad's OK leaves the keys with the new sum's box
+        gate.inputAnswer.Value = "1";
+        app.Tap(Child(gate.Owner, "btnOk"));
+        Assert.True(gate.inputAnswer.IsFocused);
+        app.Engine.Input.TypeText(gate.Answer.ToString(CultureInfo.InvariantCulture));
+        app.Advance(0.05f);
+        app.Engine.Input.PressKey(Key.Enter);
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.NotNull(Corner());
         Assert.Empty(app.Errors);
     }
 
