@@ -159,6 +159,54 @@ public class UITests
     }
 
     [Fact]
+    public void A_slider_takes_a_press_where_it_lands_a_drag_and_the_arrow_keys_and_settles_once_each_time()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var o = new SceneObject(e, "slider", canvas) { Size = new(400, 60) };
+        o.AddComponent<TouchBlocker>();
+        var fill = new SceneObject(e, "fill", o) { Size = new(0, 20), LocalPosition = new Vector3(-200, 0, 0), Pivot = new Vector2(0, 0.5f) };
+        var knob = new SceneObject(e, "knob", o) { Size = new(40, 40) };
+        var slider = o.AddComponent<Slider>();
+        slider.Step = 5;
+        slider.Fill = fill;
+        slider.Knob = knob;
+        var changed = new List<int>();
+        var settled = new List<int>();
+        slider.Changed += changed.Add;
+        slider.Settled += settled.Add;
+        slider.SetValueWithoutNotify(50);
+        Assert.Empty(changed);
+        Assert.Equal(200f, fill.Size.X);
+        e.Frame(0.016f);
+        Vector2 At(float x) => new(960 + x, 540); // the canvas is 1:1 at 1920 × 1080
+
+        // a press a quarter of the way along sets 25 there; a drag to past the end takes it to 100
+        Press(e, At(-100));
+        Assert.Equal(25, slider.Value);
+        Assert.Equal(-100f, knob.LocalPosition.X);
+        for (var x = -60; x <= 260; x += 40) Move(e, At(x));
+        Assert.Equal(100, slider.Value);
+        Release(e, At(260));
+        Assert.Equal([25, 35, 45, 55, 65, 75, 85, 95, 100], changed);
+        Assert.Equal([100], settled);
+        Assert.Equal(400f, fill.Size.X);
+
+        // the keys: Left and Right move it while it has the focus, which stays on it
+        var focus = KeyboardFocus.Ensure(e);
+        e.Input.PressKey(Key.Tab); e.Frame(0.016f);
+        Assert.Same(o, focus.Focused);
+        e.Input.PressKey(Key.Left); e.Frame(0.016f);
+        e.Input.PressKey(Key.Left); e.Frame(0.016f);
+        Assert.Equal(80, slider.Value);
+        Assert.Same(o, focus.Focused);
+        for (var i = 0; i < 12; i++) { e.Input.PressKey(Key.Left); e.Frame(0.016f); }
+        Assert.Equal(0, slider.Value);
+        Assert.False(fill.ActiveSelf);
+        Assert.Equal([100, 90, 80], settled.Take(3));
+    }
+
+    [Fact]
     public void Hidden_and_non_blocking_groups_take_no_hits()
     {
         using var e = TestEngine.Create();

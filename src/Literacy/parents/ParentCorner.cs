@@ -28,7 +28,8 @@ public sealed class ParentCorner : Component
     public readonly List<Text> monthLabels = new();
     public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
     public Image imgCareful = null!, imgMute = null!;
-    public SceneObject voiceFill = null!, effectsFill = null!;
+    /// <summary>The two volumes: a press or a drag on the bar, the arrow keys, or the − and + beside it.</summary>
+    public Slider voiceSlider = null!, effectsSlider = null!;
     public InputField inputFolder = null!;
     public AudioPlayer samplePlayer = null!;
     public ParentReport? mReport;
@@ -163,8 +164,8 @@ public sealed class ParentCorner : Component
         var rec = Records;
         SetToggle(imgCareful, textCareful, rec.CarefulTracing);
         SetToggle(imgMute, textMute, rec.MuteAll);
-        SetVolume(textVoice, voiceFill, rec.VoiceVolume);
-        SetVolume(textEffects, effectsFill, rec.EffectsVolume);
+        SetVolume(textVoice, voiceSlider, rec.VoiceVolume);
+        SetVolume(textEffects, effectsSlider, rec.EffectsVolume);
     }
 
     private static void SetToggle(Image img, Text text, bool on)
@@ -173,11 +174,10 @@ public sealed class ParentCorner : Component
         text.Content = on ? "开" : "关";
     }
 
-    private static void SetVolume(Text text, SceneObject fill, int value)
+    private static void SetVolume(Text text, Slider slider, int value)
     {
         text.Content = N(value) + "%";
-        fill.SetActive(value > 0);
-        fill.Size = new Vector2(VolumeBar * value / 100f, fill.Size.Y);
+        slider.SetValueWithoutNotify(value);
     }
 
     public void OnBtnCareful()
@@ -196,19 +196,35 @@ public sealed class ParentCorner : Component
 
     public void OnBtnVoice(int delta)
     {
-        Records.VoiceVolume += delta;
-        ParentRecords.ApplySound(Engine);
-        RefreshSettings();
-        samplePlayer.Play(Engine.Resources.LoadAudioClip(VoiceSample));
+        SetVoice(Records.VoiceVolume + delta);
+        PlayVoiceSample();
     }
 
     public void OnBtnEffects(int delta)
     {
-        Records.EffectsVolume += delta;
+        SetEffects(Records.EffectsVolume + delta);
+        PlayEffectsSample();
+    }
+
+    /// <summary>A volume moved (the bar, a key, − or +): stored and heard at once.</summary>
+    public void SetVoice(int value)
+    {
+        Records.VoiceVolume = value;
         ParentRecords.ApplySound(Engine);
         RefreshSettings();
-        samplePlayer.Play(Engine.Resources.LoadAudioClip(EffectsSample));
     }
+
+    public void SetEffects(int value)
+    {
+        Records.EffectsVolume = value;
+        ParentRecords.ApplySound(Engine);
+        RefreshSettings();
+    }
+
+    // where a volume comes to rest, the parent hears it
+    public void PlayVoiceSample() => samplePlayer.Play(Engine.Resources.LoadAudioClip(VoiceSample));
+
+    public void PlayEffectsSample() => samplePlayer.Play(Engine.Resources.LoadAudioClip(EffectsSample));
 
     /// <summary>The user's pictures folder, or the home folder where there is none.</summary>
     public static string PicturesFolder()
@@ -275,7 +291,7 @@ public sealed class ParentCorner : Component
     // ---- layout ----
 
     public static readonly Vector2 ReportSize = new(1240, 900);
-    private const float VolumeBar = 190f;
+    private const float VolumeBar = 190f, VolumeKnob = 44f;
     public const int CalendarCell = 40, CalendarPitch = 46;
 
     internal static SceneObject Build(SceneObject? parent)
@@ -391,7 +407,7 @@ public sealed class ParentCorner : Component
             return (o.GetComponent<Image>()!, text);
         }
 
-        (Text, SceneObject) Volume(string name, string caption, float y, BtnEventListenParam onStep)
+        (Text, Slider) Volume(string name, string caption, float y, BtnEventListenParam onStep, Action<int> onChange, Action onRest)
         {
             Label(panel, "text" + name + "Caption", caption, 34, new Vector2(260, 60), new Vector2(-90, y + 40), bold: true);
             var value = Label(panel, "text" + name, "100%", 30, new Vector2(140, 60), new Vector2(150, y + 40), TextAlign.MiddleCenter);
@@ -399,19 +415,32 @@ public sealed class ParentCorner : Component
             Theme.Bind(Theme.PillButton(minus, "−", Theme.Secondary, 48), onStep, -VolumeStep);
             var plus = Theme.Element("btn" + name + "Up", panel, new Vector2(76, 76), new Vector2(170, y - 30));
             Theme.Bind(Theme.PillButton(plus, "+", Theme.Secondary, 48), onStep, VolumeStep);
-            var bar = Theme.Element("bar" + name, panel, new Vector2(VolumeBar, 22), new Vector2(0, y - 30));
-            Theme.RoundedBox(bar, Theme.PaperDeep, -1).RaycastTarget = false;
-            var fill = Theme.Element("fill", bar, new Vector2(VolumeBar, 22), new Vector2(-VolumeBar / 2, 0));
+            // the bar is a slider: its touch area reaches a little beyond the track, for a finger at either end
+            var area = Theme.Element("bar" + name, panel, new Vector2(VolumeBar + 44, 76), new Vector2(0, y - 30));
+            area.AddComponent<TouchBlocker>();
+            var track = Theme.Element("track", area, new Vector2(VolumeBar, 22));
+            Theme.RoundedBox(track, Theme.PaperDeep, -1).Decorative();
+            var fill = Theme.Element("fill", area, new Vector2(VolumeBar, 22), new Vector2(-VolumeBar / 2, 0));
             fill.Pivot = new Vector2(0, 0.5f);
-            Theme.RoundedBox(fill, Theme.Secondary, -1).RaycastTarget = false;
-            return (value, fill);
+            Theme.RoundedBox(fill, Theme.Secondary, -1).Decorative();
+            var knob = Theme.Element("knob", area, new Vector2(VolumeKnob, VolumeKnob));
+            Theme.Ellipse(knob, Rgba.White).Bordered(Theme.Secondary, 5).Shadowed(Theme.Shadows.Button).Decorative();
+            var slider = area.AddComponent<Slider>();
+            slider.Step = 5;
+            slider.KeyStep = VolumeStep;
+            slider.TrackWidth = VolumeBar;
+            slider.Fill = fill;
+            slider.Knob = knob;
+            slider.Changed += onChange;
+            slider.Settled += _ => onRest();
+            return (value, slider);
         }
 
         (corner.imgCareful, corner.textCareful) = Toggle("Careful", "认真描写", top - 150, corner.OnBtnCareful);
         Label(panel, "textCarefulNote", "打开后，要沿着笔画从头描到尾才算；描错两次会示范一次，第三次就算过。", 24,
             new Vector2(440, 80), new Vector2(0, top - 222), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.65f)).Wrap = true;
-        (corner.textVoice, corner.voiceFill) = Volume("Voice", "语音音量", top - 330, corner.OnBtnVoice);
-        (corner.textEffects, corner.effectsFill) = Volume("Effects", "音效音量", top - 470, corner.OnBtnEffects);
+        (corner.textVoice, corner.voiceSlider) = Volume("Voice", "语音音量", top - 330, corner.OnBtnVoice, corner.SetVoice, corner.PlayVoiceSample);
+        (corner.textEffects, corner.effectsSlider) = Volume("Effects", "音效音量", top - 470, corner.OnBtnEffects, corner.SetEffects, corner.PlayEffectsSample);
         (corner.imgMute, corner.textMute) = Toggle("Mute", "全部静音", top - 590, corner.OnBtnMute);
 
         Label(panel, "textFolderCaption", "图片保存到（留空：图片文件夹）", 24, new Vector2(440, 40), new Vector2(0, top - 665), color: Theme.Ink.WithAlpha(0.7f));

@@ -71,6 +71,9 @@ public sealed class KeyboardFocus : Component
         {
             if ((input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || input.KeyPressed(Key.Home) || input.KeyPressed(Key.End)) && ReadingView() is { } view)
                 ScrollWithKeys(view, input);
+            // a slider with the focus (tabbed to or clicked, as on any desktop) takes Left and Right itself
+            else if ((input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)) && Adjustable() is { } slider
+                     && slider.Adjust(input.KeyPressed(Key.Left) ? -1 : 1)) RingVisible = true;
             else if (input.KeyPressed(Key.Left)) Arrow(new Vector2(-1, 0));
             else if (input.KeyPressed(Key.Right)) Arrow(new Vector2(1, 0));
             else if (input.KeyPressed(Key.Up)) Arrow(new Vector2(0, 1));
@@ -310,6 +313,15 @@ public sealed class KeyboardFocus : Component
         var screen = item.Value.Canvas.LayoutToScreen(item.Value.Centre);
         var ev = new PointerEvent(screen, item.Value.Centre, Vector2.Zero, o) { PressPosition = screen };
         Engine.UI.Tap(o, ev);
+    }
+
+    // the focused element's own use of Left and Right (a slider), when it has one and can still be reached
+    private IKeyAdjustable? Adjustable()
+    {
+        if (Focused == null || Describe(Focused) == null) return null;
+        foreach (var c in Focused.ComponentList)
+            if (c is IKeyAdjustable a && c.Enabled && !c.IsDestroyed) return a;
+        return null;
     }
 
     // ---------- reading a long text ----------

@@ -219,6 +219,56 @@ public class ParentCornerTests
         Assert.False(Directory.Exists(missing));
     }
 
+    [Fact]
+    public void The_volume_bars_take_a_press_a_drag_and_the_arrow_keys_and_keep_the_buttons_beside_them()
+    {
+        using var app = Loaded();
+        var corner = OpenCorner(app);
+        var records = ParentRecords.Of(app.Engine);
+        var bar = Child(corner.Owner, "barVoice");
+        var canvas = app.Canvas;
+        // a point along the voice bar's track, 0 at its left end and 1 at its right
+        System.Numerics.Vector2 Along(float t)
+        {
+            var track = Child(bar, "track");
+            var centre = canvas.ScreenPointOf(track);
+            var half = track.Size.X / 2 * canvas.Scale;
+            return centre + new System.Numerics.Vector2(-half + 2 * half * t, 0);
+        }
+        var samples = app.Engine.Audio.History.Count;
+        app.TapScreen(Along(0.3f));
+        Assert.Equal(30, records.VoiceVolume);
+        Assert.Equal("30%", corner.textVoice.Content);
+        Assert.Equal(0.3f, app.Engine.Audio.VolumeFor(new AudioClip(ParentRecords.VoicePath + "c1", null, 1f)), 3);
+        Assert.Equal(ParentCorner.VoiceSample, app.Engine.Audio.History[^1].Clip);
+        Assert.Equal(samples + 1, app.Engine.Audio.History.Count);
+
+        // a drag from there to the right end: the level follows, and the sample plays once it is let go
+        samples = app.Engine.Audio.History.Count;
+        app.Drag(Along(0.3f), Along(0.5f), Along(0.8f), Along(1.1f));
+        Assert.Equal(100, records.VoiceVolume);
+        Assert.Equal(samples + 1, app.Engine.Audio.History.Count);
+
+        // the keys: the bar just dragged has the focus, so Left and Right move it a step of ten
+        var focus = KeyboardFocus.Find(app.Engine)!;
+        Assert.Same(bar, focus.Focused);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        Assert.Equal(80, records.VoiceVolume);
+        Assert.Same(bar, focus.Focused);
+        // and the − beside it still takes a step
+        app.Tap(Child(corner.Owner, "btnVoiceDown"));
+        Assert.Equal(70, records.VoiceVolume);
+        Assert.Equal(70, corner.voiceSlider.Value);
+        // Tab reaches the other bar as well
+        var effects = Child(corner.Owner, "barEffects");
+        for (var i = 0; i < 40 && focus.Focused != effects; i++) { app.Engine.Input.PressKey(Key.Tab); app.Engine.Frame(1f / 60f); }
+        Assert.Same(effects, focus.Focused);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        Assert.Equal(90, records.EffectsVolume);
+        Assert.Empty(app.Errors);
+    }
+
     // pixels inside element's rect (in the picture) that are clearly darker than the page's white
     private static int InkIn(SceneObject element, SceneObject page, int w, int h, byte[] rgba)
     {
