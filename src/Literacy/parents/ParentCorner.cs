@@ -23,7 +23,9 @@ public sealed class ParentCorner : Component
 
     /// <summary>The page saved as a picture.</summary>
     public SceneObject report = null!;
-    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
+    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textFirstTryNote = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
+    /// <summary>The characters to practise, one cell each (the character and its misses), so none is broken across lines.</summary>
+    public readonly List<(SceneObject Cell, Text Word, Text Misses)> practiceCells = new();
     public readonly List<(Image Cell, Text Count)> calendarCells = new();
     public readonly List<Text> monthLabels = new();
     public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
@@ -143,20 +145,17 @@ public sealed class ParentCorner : Component
 
     private void RefreshPractice(ParentReport r)
     {
-        if (!r.CarefulTracing && r.MostMissed.Count == 0)
+        textPractice.Content = r.MostMissed.Count > 0 ? ""
+            : r.CarefulTracing ? "认真描写已打开，还没有描错的字。"
+            : "打开右边的“认真描写”后，这里会列出描写时最需要练习的字。";
+        for (var i = 0; i < practiceCells.Count; i++)
         {
-            textPractice.Content = "打开右边的“认真描写”后，这里会列出描写时最需要练习的字。";
-            textPractice.FontSize = 28;
-            return;
+            var (cell, word, misses) = practiceCells[i];
+            cell.SetActive(i < r.MostMissed.Count);
+            if (i >= r.MostMissed.Count) continue;
+            word.Content = r.MostMissed[i].Word;
+            misses.Content = N(r.MostMissed[i].Misses) + "次";
         }
-        if (r.MostMissed.Count == 0)
-        {
-            textPractice.Content = "认真描写已打开，还没有描错的字。";
-            textPractice.FontSize = 28;
-            return;
-        }
-        textPractice.Content = string.Join("   ", r.MostMissed.Select(m => $"{m.Word}（{m.Misses}次）"));
-        textPractice.FontSize = 40;
     }
 
     private void RefreshSettings()
@@ -379,8 +378,21 @@ public sealed class ParentCorner : Component
         // beside the calendar: the characters to practise
         var practice = Theme.Element("practice", page, new Vector2(440, 380), new Vector2(-left - 250, calTop - 170));
         Theme.RoundedBox(practice, Rgba.Hex("#FFF3E0"), 24, Theme.Primary.WithAlpha(0.6f), 3).RaycastTarget = false;
-        Label(practice, "textPracticeTitle", PracticeTitle, 36, new Vector2(400, 56), new Vector2(0, 140), TextAlign.MiddleCenter, true, Rgba.Hex("#D9771C"));
-        corner.textPractice = Label(practice, "textPractice", "", 40, new Vector2(390, 260), new Vector2(0, -30), TextAlign.MiddleCenter, true);
+        Label(practice, "textPracticeTitle", PracticeTitle, 36, new Vector2(400, 56), new Vector2(0, 150), TextAlign.MiddleCenter, true, Rgba.Hex("#D9771C"));
+        corner.textPractice = Label(practice, "textPractice", "", 28, new Vector2(390, 240), new Vector2(0, -10), TextAlign.MiddleCenter, true);
+        corner.textPractice.Wrap = true;
+        // two columns of three: the character big, its misses beside it, never broken apart
+        for (var i = 0; i < ParentReport.MostMissedShown; i++)
+        {
+            var cell = Theme.Element("practice" + i, practice, new Vector2(200, 76), new Vector2(i % 2 == 0 ? -105 : 105, 80 - i / 2 * 86));
+            var word = Label(cell, "word", "", 48, new Vector2(70, 70), new Vector2(-55, 0), TextAlign.MiddleCenter, true);
+            var misses = Label(cell, "misses", "", 28, new Vector2(120, 60), new Vector2(40, -2), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.8f));
+            word.Wrap = false;
+            misses.Wrap = false;
+            cell.SetActive(false);
+            corner.practiceCells.Add((cell, word, misses));
+        }
+        Label(practice, "textPracticeNote", "描错的次数，所有认真描写合计", 20, new Vector2(400, 30), new Vector2(0, -166), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.6f));
 
         // the characters learned, by lesson
         var wordsTop = legendY - 50;

@@ -131,7 +131,11 @@ public class ParentCornerTests
         // 一 and 二 were learned before days were kept; 天 on the clock's day
         Assert.Contains("2 个字", corner.textNoDay.Content);
         Assert.Equal(1, corner.mReport!.DayOf(new DateOnly(2024, 5, 6))!.Value.Learned);
-        Assert.Equal("二（5次）   天（2次）", corner.textPractice.Content);
+        // each character to practise in a cell of its own, the character and its misses never broken apart
+        var shown = corner.practiceCells.Where(c => c.Cell.ActiveSelf).Select(c => (c.Word.Content, c.Misses.Content)).ToList();
+        Assert.Equal([("二", "5次"), ("天", "2次")], shown);
+        Assert.All(corner.practiceCells, c => Assert.False(c.Word.Wrap || c.Misses.Wrap));
+        Assert.Equal("", corner.textPractice.Content);
         Assert.Equal("2024年5月6日", corner.textDate.Content);
     }
 
