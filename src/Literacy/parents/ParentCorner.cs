@@ -64,6 +64,8 @@ public sealed class ParentCorner : Component
         textLearned.Content = N(r.LearnedCount);
         textLessons.Content = N(r.LessonsFinished);
         textFirstTry.Content = r.FirstTryShare is double share ? Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%" : "暂无";
+        // over which writings: every careful writing, the same the misses beside it add up
+        textFirstTryNote.Content = r.StrokesJudged > 0 ? $"所有认真描写，共 {r.StrokesJudged} 笔" : "打开认真描写后开始统计";
         textNoDay.Content = r.LearnedWithoutDay > 0 ? $"另有 {r.LearnedWithoutDay} 个字是更早学会的，没有记下日期" : $"最近12周学会 {r.LearnedInCalendar} 个字";
         RefreshCalendar(r);
         RefreshWords(r);
@@ -335,11 +337,15 @@ public sealed class ParentCorner : Component
         {
             var box = Theme.Element("stat" + i, page, new Vector2(370, 120), new Vector2((i - 1) * 395, top - 170));
             Theme.RoundedBox(box, Theme.Paper, 24, Theme.PaperEdge, 2).RaycastTarget = false;
-            Label(box, "caption", stats[i].Caption, 28, new Vector2(340, 40), new Vector2(0, 32), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.75f));
-            var value = Label(box, stats[i].Name, "0", 54, new Vector2(340, 70), new Vector2(0, -18), TextAlign.MiddleCenter, true, Theme.StepBlue);
+            Label(box, "caption", stats[i].Caption, 27, new Vector2(340, 36), new Vector2(0, 38), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.75f));
+            var value = Label(box, stats[i].Name, "0", 50, new Vector2(340, 56), new Vector2(0, -2), TextAlign.MiddleCenter, true, Theme.StepBlue);
             if (i == 0) corner.textLearned = value;
             else if (i == 1) corner.textLessons = value;
-            else corner.textFirstTry = value;
+            else
+            {
+                corner.textFirstTry = value;
+                corner.textFirstTryNote = Label(box, "textFirstTryNote", "", 20, new Vector2(350, 26), new Vector2(0, -42), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.6f));
+            }
         }
 
         // the calendar: twelve columns of weeks, Monday at the top

@@ -219,6 +219,49 @@ public class CarefulTracingTests
     }
 
     [Fact]
+    public void The_first_try_share_and_the_misses_count_the_same_writings_every_careful_writing()
+    {
+        using var rig = Careful();
+        // the first writing of 天: stroke 0 missed once, then every stroke traced
+        Miss(rig);
+        for (var s = 0; s < 4; s++)
+        {
+            rig.TraceStroke();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 2f));
+        }
+        // the second writing: every stroke right at the first try
+        rig.Step.initData(WriteQuickOpen.FindCharacter("天", out _)!);
+        rig.App.Advance(0.1f);
+        for (var s = 0; s < 4; s++)
+        {
+            rig.TraceStroke();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 2f));
+        }
+        var records = ParentRecords.Of(rig.App.Engine);
+        Assert.Equal(1, records.Misses()["天"]);
+        Assert.Equal((7, 8), records.FirstTryTotals()["天"]);
+        Assert.Equal(7 / 8.0, records.FirstTryShare("天")!.Value, 6);
+        Assert.Equal("1111", records.FirstTries()["天"]); // the last writing's strokes, as before
+        var report = ParentReport.Build(["天"], Literacy_DataFactory.Instance.levelList, 0, records, rig.App.Engine.System.Now);
+        Assert.Equal(7 / 8.0, report.FirstTryShare!.Value, 6);
+        Assert.Equal(8, report.StrokesJudged);
+    }
+
+    [Fact]
+    public void A_character_written_carefully_before_totals_were_kept_carries_its_last_writing_into_them()
+    {
+        using var rig = new WritingRig(word: "天");
+        var records = ParentRecords.Of(rig.App.Engine);
+        rig.App.Settings.SetString(ParentRecords.TraceFirstTryKey, "天:0111,大:01");
+        Assert.Equal((3, 4), records.FirstTryTotals()["天"]);
+        Assert.Equal((1, 2), records.FirstTryTotals()["大"]);
+        records.CarefulTracing = true;
+        rig.TraceStroke();
+        Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == 1, 2f));
+        Assert.Equal((4, 5), records.FirstTryTotals()["天"]);
+    }
+
+    [Fact]
     public void A_press_during_the_hint_does_nothing()
     {
         using var rig = Careful();
