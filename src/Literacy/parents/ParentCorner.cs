@@ -50,7 +50,11 @@ public sealed class ParentCorner : Component
     /// <summary>Opens the corner; only the gate calls this.</summary>
     internal static SceneObject? OpenPastGate() => UIManager.Instance?.CreateUI(PanelPath);
 
-    protected override void Start() => refreshUI();
+    protected override void Start()
+    {
+        inputFolder.Value = Engine.Settings.GetString(ReportFolderKey, "");
+        refreshUI();
+    }
 
     public void OnBtnClose() => UIManager.Instance?.CloseUI(PanelPath);
 
@@ -234,12 +238,16 @@ public sealed class ParentCorner : Component
         return string.IsNullOrEmpty(pictures) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : pictures;
     }
 
+    /// <summary>The folder last typed for a picture that was saved, kept for the next start ("" for the pictures folder).</summary>
+    public const string ReportFolderKey = "ReportFolderKey";
+
     public void OnBtnSave()
     {
         var typed = inputFolder.Value.Trim();
         var folder = typed.Length == 0 ? PicturesFolder() : ExpandHome(typed);
         if (SavePicture(folder, out var path, out var error))
         {
+            Engine.Settings.SetString(ReportFolderKey, typed);
             textSaveResult.Content = "已保存到：" + path;
             textSaveResult.Color = Rgba.Hex("#3F8F2A");
             UIManager.Instance?.showTips("图片已保存");

@@ -224,6 +224,38 @@ public class ParentCornerTests
     }
 
     [Fact]
+    public void The_folder_a_picture_was_saved_to_is_typed_in_again_at_the_next_start()
+    {
+        var dir = TempFolder.Make("data");
+        try
+        {
+            var folder = Path.Combine(dir, "reports");
+            Directory.CreateDirectory(folder);
+            using (var app = new TestApp(dataDir: dir))
+            {
+                app.WaitLoaded();
+                var corner = OpenCorner(app);
+                Assert.Equal("", corner.inputFolder.Value);
+                corner.inputFolder.Value = folder;
+                app.Tap(Child(corner.Owner, "btnSave"));
+                Assert.Equal(folder, Path.GetDirectoryName(corner.savedPath));
+            }
+            using (var again = new TestApp(dataDir: dir))
+            {
+                again.WaitLoaded();
+                var corner = OpenCorner(again);
+                Assert.Equal(folder, corner.inputFolder.Value);
+                again.Tap(Child(corner.Owner, "btnSave"));
+                Assert.Equal(2, Directory.GetFiles(folder, "*.png").Length);
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(dir);
+        }
+    }
+
+    [Fact]
     public void The_volume_bars_take_a_press_a_drag_and_the_arrow_keys_and_keep_the_buttons_beside_them()
     {
         using var app = Loaded();
