@@ -276,6 +276,11 @@ public sealed class ParentCorner : Component
             error = "这个文件夹路径不对：" + folder;
             return false;
         }
+        if (File.Exists(full))
+        {
+            error = "这是一个文件，不是文件夹：" + full;
+            return false;
+        }
         if (!Directory.Exists(full))
         {
             error = "找不到这个文件夹：" + full;

@@ -212,7 +212,7 @@ public class ParentCornerTests
     }
 
     [Fact]
-    public void A_folder_that_does_not_exist_is_reported_and_nothing_is_written()
+    public void A_folder_that_does_not_exist_or_is_a_file_is_reported_as_such_and_nothing_is_written()
     {
         using var app = Loaded();
         var corner = OpenCorner(app);
@@ -220,7 +220,15 @@ public class ParentCornerTests
         Assert.False(corner.SavePicture(missing, out var path, out var error));
         Assert.Null(path);
         Assert.Contains(missing, error);
+        Assert.StartsWith("找不到这个文件夹", error);
         Assert.False(Directory.Exists(missing));
+
+        var file = Path.Combine(app.DataDir, "notes.txt");
+        File.WriteAllText(file, "x");
+        Assert.False(corner.SavePicture(file, out path, out error));
+        Assert.Null(path);
+        Assert.StartsWith("这是一个文件，不是文件夹", error);
+        Assert.Equal(["notes.txt"], Directory.GetFiles(app.DataDir, "*.txt").Select(Path.GetFileName));
     }
 
     [Fact]
