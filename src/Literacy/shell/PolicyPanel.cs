@@ -79,7 +79,7 @@ public sealed class PolicyPanel : Component
                 var heading = trimmed.StartsWith("## ", StringComparison.Ordinal);
                 var words = heading ? trimmed[3..] : trimmed;
                 var size = heading ? HeadingSize : BodySize;
-                var lines = TextLayout.Lines(words, width, true, s => EstimateWidth(s, size)).Count;
+                var lines = TextLayout.Lines(words, width, true, s => Theme.EstimateTextWidth(s, size)).Count;
                 var height = size * LineSpacing * (lines - 1) + size * 1.3f;
                 if (heading && n > 0) y += ParagraphGap;
                 var row = new SceneObject(Engine, "paragraph" + n++, content)
@@ -94,22 +94,6 @@ public sealed class PolicyPanel : Component
             }
         }
         content.Size = new Vector2(content.Size.X, y + 20);
-    }
-
-    /// <summary>
-    /// A width no narrower than the font draws the text (CJK characters and punctuation a full em,
-    /// Latin letters a little over their usual width), so a row is never shorter than the lines drawn in it.
-    /// </summary>
-    public static float EstimateWidth(string s, float size)
-    {
-        var w = 0f;
-        foreach (var ch in s)
-            w += ch >= 0x2000 ? 1f
-                : ch is 'm' or 'w' or 'M' or 'W' ? 0.9f
-                : char.IsUpper(ch) ? 0.72f
-                : ch is ' ' or '.' or ',' or ':' or ';' or '/' or '\\' or '|' or '!' or 'i' or 'l' or 'j' or 'f' or 't' or 'r' ? 0.4f
-                : 0.6f;
-        return w * size;
     }
 
     internal static SceneObject Build(SceneObject? parent)
