@@ -82,6 +82,30 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_up_and_down_keys_scroll_a_view_with_nothing_to_press_and_move_the_focus_in_one_with_buttons()
+    {
+        using var f = new Fixture();
+        void Key(Key k) { f.E.Input.PressKey(k); f.E.Frame(Dt); for (var i = 0; i < 30; i++) f.E.Frame(Dt); }
+        var focus = KeyboardFocus.Ensure(f.E);
+        // rows with buttons: Down moves the focus, the view follows it rather than the keys
+        Key(Literacy.Platform.Key.Down);
+        Assert.True(focus.RingVisible);
+        Assert.Equal(0, f.View.Offset);
+
+        // the same view holding only text: Down and Up scroll it, Home and End go to its ends
+        foreach (var row in f.Rows) { row.GetComponent<Button>()!.Enabled = false; row.GetComponent<Image>()!.RaycastTarget = false; }
+        f.View.ScrollTo(0);
+        Key(Literacy.Platform.Key.Down);
+        Assert.Equal(focus.ReadingStep, f.View.Offset, 1);
+        Key(Literacy.Platform.Key.End);
+        Assert.Equal(f.View.MaxOffset, f.View.Offset, 1);
+        Key(Literacy.Platform.Key.Up);
+        Assert.Equal(f.View.MaxOffset - focus.ReadingStep, f.View.Offset, 1);
+        Key(Literacy.Platform.Key.Home);
+        Assert.Equal(0, f.View.Offset, 1);
+    }
+
+    [Fact]
     public void A_tap_in_the_view_clicks_the_row_and_rows_outside_the_view_take_no_hits()
     {
         using var f = new Fixture();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Literacy.Platform;
+using Literacy.Testing;
 
 namespace Platform.Tests;
 
@@ -85,6 +86,124 @@ public class UITests
         btn.Interactable = false;
         Press(e, p); Release(e, p);
         Assert.Equal(["a"], log);
+    }
+
+    /// <summary>Notes every pointer event it hears; may throw once at its press.</summary>
+    private sealed class Listener : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler, IScrollHandler
+    {
+        public List<string> Log = null!;
+        public string Tag = "";
+        public bool ThrowAtDown;
+        private void Note(string what) => Log.Add(Tag + ":" + what);
+        public void OnPointerDown(PointerEvent e)
+        {
+            Note("down");
+            if (ThrowAtDown) throw new InvalidOperationException("boom in a press handler");
+        }
+        public void OnPointerUp(PointerEvent e) => Note("up");
+        public void OnPointerClick(PointerEvent e) => Note("click");
+        public void OnBeginDrag(PointerEvent e) => Note("begin");
+        public void OnDrag(PointerEvent e) => Note("drag");
+        public void OnEndDrag(PointerEvent e) => Note("end");
+        public void OnScroll(PointerEvent e, float notches) => Note("scroll");
+    }
+
+    [Fact]
+    public void Every_handler_on_the_object_hears_the_event_in_the_order_they_were_added_and_a_parents_do_not()
+    {
+        ExpectedErrors.Allow("boom in a press handler");
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var log = new List<string>();
+        var parent = new SceneObject(e, "parent", canvas) { Size = new(600, 600) };
+        parent.AddComponent<Image>();
+        parent.AddComponent<Listener>().Log = log;
+        var (o, _, _) = MakeButton(parent, "button", new(200, 200), Vector2.Zero, log);
+        var first = o.AddComponent<Listener>();
+        first.Log = log;
+        first.Tag = "first";
+        first.ThrowAtDown = true; // a failing handler keeps none after it from hearing
+        var second = o.AddComponent<Listener>();
+        second.Log = log;
+        second.Tag = "second";
+        var off = o.AddComponent<Listener>();
+        off.Log = log;
+        off.Tag = "disabled";
+        off.Enabled = false;
+        e.Frame(0.016f);
+        var p = new Vector2(960, 540);
+
+        Press(e, p);
+        Assert.Equal(0.94f, o.VisualScale); // the button heard the press too
+        Release(e, p);
+        Assert.Equal(["first:down", "second:down", "first:up", "second:up", "button", "first:click", "second:click"], log);
+
+        log.Clear();
+        Press(e, p); Move(e, p + new Vector2(40, 0)); Move(e, p + new Vector2(80, 0)); Release(e, p + new Vector2(80, 0));
+        Assert.Equal(["first:down", "second:down", "first:begin", "second:begin", "first:drag", "second:drag", "first:up", "second:up", "first:end", "second:end"], log);
+
+        log.Clear();
+        e.Input.SetPointer(p, false);
+        e.Input.TurnWheel(1);
+        e.Frame(0.016f);
+        Assert.Equal(["first:scroll", "second:scroll"], log);
+
+        // the keyboard's Enter presses the focused element as a tap does: every handler again
+        var focus = KeyboardFocus.Ensure(e);
+        for (var i = 0; i < 4 && focus.Focused != o; i++) { e.Input.PressKey(Key.Tab); e.Frame(0.016f); }
+        Assert.Same(o, focus.Focused);
+        log.Clear();
+        e.Input.PressKey(Key.Enter);
+        e.Frame(0.016f);
+        Assert.Equal(["first:down", "second:down", "first:up", "second:up", "button", "first:click", "second:click"], log);
+    }
+
+    [Fact]
+    public void A_slider_takes_a_press_where_it_lands_a_drag_and_the_arrow_keys_and_settles_once_each_time()
+    {
+        using var e = TestEngine.Create();
+        var canvas = TestEngine.Canvas(e);
+        var o = new SceneObject(e, "slider", canvas) { Size = new(400, 60) };
+        o.AddComponent<TouchBlocker>();
+        var fill = new SceneObject(e, "fill", o) { Size = new(0, 20), LocalPosition = new Vector3(-200, 0, 0), Pivot = new Vector2(0, 0.5f) };
+        var knob = new SceneObject(e, "knob", o) { Size = new(40, 40) };
+        var slider = o.AddComponent<Slider>();
+        slider.Step = 5;
+        slider.Fill = fill;
+        slider.Knob = knob;
+        var changed = new List<int>();
+        var settled = new List<int>();
+        slider.Changed += changed.Add;
+        slider.Settled += settled.Add;
+        slider.SetValueWithoutNotify(50);
+        Assert.Empty(changed);
+        Assert.Equal(200f, fill.Size.X);
+        e.Frame(0.016f);
+        Vector2 At(float x) => new(960 + x, 540); // the canvas is 1:1 at 1920 × 1080
+
+        // a press a quarter of the way along sets 25 there; a drag to past the end takes it to 100
+        Press(e, At(-100));
+        Assert.Equal(25, slider.Value);
+        Assert.Equal(-100f, knob.LocalPosition.X);
+        for (var x = -60; x <= 260; x += 40) Move(e, At(x));
+        Assert.Equal(100, slider.Value);
+        Release(e, At(260));
+        Assert.Equal([25, 35, 45, 55, 65, 75, 85, 95, 100], changed);
+        Assert.Equal([100], settled);
+        Assert.Equal(400f, fill.Size.X);
+
+        // the keys: Left and Right move it while it has the focus, which stays on it
+        var focus = KeyboardFocus.Ensure(e);
+        e.Input.PressKey(Key.Tab); e.Frame(0.016f);
+        Assert.Same(o, focus.Focused);
+        e.Input.PressKey(Key.Left); e.Frame(0.016f);
+        e.Input.PressKey(Key.Left); e.Frame(0.016f);
+        Assert.Equal(80, slider.Value);
+        Assert.Same(o, focus.Focused);
+        for (var i = 0; i < 12; i++) { e.Input.PressKey(Key.Left); e.Frame(0.016f); }
+        Assert.Equal(0, slider.Value);
+        Assert.False(fill.ActiveSelf);
+        Assert.Equal([100, 90, 80], settled.Take(3));
     }
 
     [Fact]

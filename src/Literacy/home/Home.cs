@@ -110,6 +110,7 @@ public sealed class Home : Component
         IsSelecting = true;
         mCurSelectLevel = level;
         mIsStudyingFinish = isStudyingFinish;
+        if (!isStudyingFinish && UIManager.Instance is { } ui) _open = ui.PromiseOpen($"Lesson {level}");
         Invoke(nameof(_refreshSelectLevelData), 1f);
         mCurSelectLevelIndex = destinationLevel - 1;
         itemLevelList[mCurSelectLevelIndex].play2dUILevelAction(true);
@@ -146,14 +147,20 @@ public sealed class Home : Component
         StartSequence(openLevelContent());
     }
 
+    // the open the tap asked for, kept only if the child opens nothing else before it is due
+    private OpenLater _open;
+
     public IEnumerator openLevelContent()
     {
         yield return Wait.Seconds(1f);
         IsSelecting = false;
         var levelData = Literacy_DataFactory.Instance.GetFindLevel(mCurSelectLevel);
-        if (levelData == null) yield break;
-        if (levelData.exam == 1) Manager?.openGameBalloon(levelData);
-        else LevelPanels.OpenLevelContent(levelData);
+        if (levelData == null || UIManager.Instance is not { } ui) yield break;
+        ui.KeepPromise(_open, () =>
+        {
+            if (levelData.exam == 1) Manager?.openGameBalloon(levelData);
+            else LevelPanels.OpenLevelContent(levelData);
+        });
     }
 
     public void RefreshUI()

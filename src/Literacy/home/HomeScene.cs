@@ -72,6 +72,7 @@ public static class HomeScene
 
         var home = root.AddComponent<Home>();
         home.levelUIManager = levelUIManager;
+        levelUIManager.AddComponent<MapFocus>().home = home;
         home.textStarNum = textStarNum;
         home.btnAvatar = RoundButton(root, "btnAvatar", 0, new AvatarIcon());
         home.btnRank = RoundButton(root, "btnRank", 1, new TrophyIcon());

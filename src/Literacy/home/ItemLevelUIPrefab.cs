@@ -34,7 +34,10 @@ public sealed class ItemLevelUIPrefab : Component
         textLevel.Content = levelData.content ?? "";
         Owner.LocalScale = Vector3.One;
         var isReview = levelData.exam == 1;
-        textBadge.Content = isReview ? "复习" : "第" + levelData.id.ToString(CultureInfo.InvariantCulture) + "课";
+        // a review lesson's badge says what its content names ("复习", "期中复习"), plain 复习 when it names nothing
+        textBadge.Content = !isReview ? "第" + levelData.id.ToString(CultureInfo.InvariantCulture) + "课"
+            : string.IsNullOrWhiteSpace(levelData.content) ? ReviewBadge : levelData.content.Trim();
+        FitBadge();
         imgBadge.Color = isReview ? Theme.Secondary : Theme.Primary;
         var template = item.RequireComponent<ItemLevelUIItem>();
         if (isReview)
@@ -56,6 +59,20 @@ public sealed class ItemLevelUIPrefab : Component
         }
         ArrangeBubbles();
         refreshUI();
+    }
+
+    public const string ReviewBadge = "复习";
+    public const float BadgeWidth = 150f, BadgeMaxWidth = 420f, BadgeTextSize = 30f, BadgePadding = 36f;
+
+    // the pill grows to hold a longer name, up to a point, and past that the type gets smaller
+    private void FitBadge()
+    {
+        var text = textBadge.Content;
+        var width = Theme.EstimateTextWidth(text, BadgeTextSize) + BadgePadding;
+        btnLevel.Owner.Size = new Vector2(Math.Clamp(width, BadgeWidth, BadgeMaxWidth), btnLevel.Owner.Size.Y);
+        textBadge.Owner.Size = btnLevel.Owner.Size;
+        textBadge.FontSize = width <= BadgeMaxWidth ? BadgeTextSize : BadgeTextSize * (BadgeMaxWidth - BadgePadding) / (width - BadgePadding);
+        textBadge.Wrap = false;
     }
 
     // a soft arc, the middle bubbles a little higher, like a string of balloons

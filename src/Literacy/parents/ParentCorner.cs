@@ -23,12 +23,15 @@ public sealed class ParentCorner : Component
 
     /// <summary>The page saved as a picture.</summary>
     public SceneObject report = null!;
-    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
+    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textFirstTryNote = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
+    /// <summary>The characters to practise, one cell each (the character and its misses), so none is broken across lines.</summary>
+    public readonly List<(SceneObject Cell, Text Word, Text Misses)> practiceCells = new();
     public readonly List<(Image Cell, Text Count)> calendarCells = new();
     public readonly List<Text> monthLabels = new();
     public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
     public Image imgCareful = null!, imgMute = null!;
-    public SceneObject voiceFill = null!, effectsFill = null!;
+    /// <summary>The two volumes: a press or a drag on the bar, the arrow keys, or the − and + beside it.</summary>
+    public Slider voiceSlider = null!, effectsSlider = null!;
     public InputField inputFolder = null!;
     public AudioPlayer samplePlayer = null!;
     public ParentReport? mReport;
@@ -47,7 +50,11 @@ public sealed class ParentCorner : Component
     /// <summary>Opens the corner; only the gate calls this.</summary>
     internal static SceneObject? OpenPastGate() => UIManager.Instance?.CreateUI(PanelPath);
 
-    protected override void Start() => refreshUI();
+    protected override void Start()
+    {
+        inputFolder.Value = Engine.Settings.GetString(ReportFolderKey, "");
+        refreshUI();
+    }
 
     public void OnBtnClose() => UIManager.Instance?.CloseUI(PanelPath);
 
@@ -61,6 +68,8 @@ public sealed class ParentCorner : Component
         textLearned.Content = N(r.LearnedCount);
         textLessons.Content = N(r.LessonsFinished);
         textFirstTry.Content = r.FirstTryShare is double share ? Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%" : "暂无";
+        // over which writings: every careful writing, the same the misses beside it add up
+        textFirstTryNote.Content = r.StrokesJudged > 0 ? $"所有认真描写，共 {r.StrokesJudged} 笔" : "打开认真描写后开始统计";
         textNoDay.Content = r.LearnedWithoutDay > 0 ? $"另有 {r.LearnedWithoutDay} 个字是更早学会的，没有记下日期" : $"最近12周学会 {r.LearnedInCalendar} 个字";
         RefreshCalendar(r);
         RefreshWords(r);
@@ -142,20 +151,17 @@ public sealed class ParentCorner : Component
 
     private void RefreshPractice(ParentReport r)
     {
-        if (!r.CarefulTracing && r.MostMissed.Count == 0)
+        textPractice.Content = r.MostMissed.Count > 0 ? ""
+            : r.CarefulTracing ? "认真描写已打开，还没有描错的字。"
+            : "打开右边的“认真描写”后，这里会列出描写时最需要练习的字。";
+        for (var i = 0; i < practiceCells.Count; i++)
         {
-            textPractice.Content = "打开右边的“认真描写”后，这里会列出描写时最需要练习的字。";
-            textPractice.FontSize = 28;
-            return;
+            var (cell, word, misses) = practiceCells[i];
+            cell.SetActive(i < r.MostMissed.Count);
+            if (i >= r.MostMissed.Count) continue;
+            word.Content = r.MostMissed[i].Word;
+            misses.Content = N(r.MostMissed[i].Misses) + "次";
         }
-        if (r.MostMissed.Count == 0)
-        {
-            textPractice.Content = "认真描写已打开，还没有描错的字。";
-            textPractice.FontSize = 28;
-            return;
-        }
-        textPractice.Content = string.Join("   ", r.MostMissed.Select(m => $"{m.Word}（{m.Misses}次）"));
-        textPractice.FontSize = 40;
     }
 
     private void RefreshSettings()
@@ -163,8 +169,8 @@ public sealed class ParentCorner : Component
         var rec = Records;
         SetToggle(imgCareful, textCareful, rec.CarefulTracing);
         SetToggle(imgMute, textMute, rec.MuteAll);
-        SetVolume(textVoice, voiceFill, rec.VoiceVolume);
-        SetVolume(textEffects, effectsFill, rec.EffectsVolume);
+        SetVolume(textVoice, voiceSlider, rec.VoiceVolume);
+        SetVolume(textEffects, effectsSlider, rec.EffectsVolume);
     }
 
     private static void SetToggle(Image img, Text text, bool on)
@@ -173,11 +179,10 @@ public sealed class ParentCorner : Component
         text.Content = on ? "开" : "关";
     }
 
-    private static void SetVolume(Text text, SceneObject fill, int value)
+    private static void SetVolume(Text text, Slider slider, int value)
     {
         text.Content = N(value) + "%";
-        fill.SetActive(value > 0);
-        fill.Size = new Vector2(VolumeBar * value / 100f, fill.Size.Y);
+        slider.SetValueWithoutNotify(value);
     }
 
     public void OnBtnCareful()
@@ -196,19 +201,35 @@ public sealed class ParentCorner : Component
 
     public void OnBtnVoice(int delta)
     {
-        Records.VoiceVolume += delta;
-        ParentRecords.ApplySound(Engine);
-        RefreshSettings();
-        samplePlayer.Play(Engine.Resources.LoadAudioClip(VoiceSample));
+        SetVoice(Records.VoiceVolume + delta);
+        PlayVoiceSample();
     }
 
     public void OnBtnEffects(int delta)
     {
-        Records.EffectsVolume += delta;
+        SetEffects(Records.EffectsVolume + delta);
+        PlayEffectsSample();
+    }
+
+    /// <summary>A volume moved (the bar, a key, − or +): stored and heard at once.</summary>
+    public void SetVoice(int value)
+    {
+        Records.VoiceVolume = value;
         ParentRecords.ApplySound(Engine);
         RefreshSettings();
-        samplePlayer.Play(Engine.Resources.LoadAudioClip(EffectsSample));
     }
+
+    public void SetEffects(int value)
+    {
+        Records.EffectsVolume = value;
+        ParentRecords.ApplySound(Engine);
+        RefreshSettings();
+    }
+
+    // where a volume comes to rest, the parent hears it
+    public void PlayVoiceSample() => samplePlayer.Play(Engine.Resources.LoadAudioClip(VoiceSample));
+
+    public void PlayEffectsSample() => samplePlayer.Play(Engine.Resources.LoadAudioClip(EffectsSample));
 
     /// <summary>The user's pictures folder, or the home folder where there is none.</summary>
     public static string PicturesFolder()
@@ -217,12 +238,16 @@ public sealed class ParentCorner : Component
         return string.IsNullOrEmpty(pictures) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : pictures;
     }
 
+    /// <summary>The folder last typed for a picture that was saved, kept for the next start ("" for the pictures folder).</summary>
+    public const string ReportFolderKey = "ReportFolderKey";
+
     public void OnBtnSave()
     {
         var typed = inputFolder.Value.Trim();
         var folder = typed.Length == 0 ? PicturesFolder() : ExpandHome(typed);
         if (SavePicture(folder, out var path, out var error))
         {
+            Engine.Settings.SetString(ReportFolderKey, typed);
             textSaveResult.Content = "已保存到：" + path;
             textSaveResult.Color = Rgba.Hex("#3F8F2A");
             UIManager.Instance?.showTips("图片已保存");
@@ -251,6 +276,11 @@ public sealed class ParentCorner : Component
             error = "这个文件夹路径不对：" + folder;
             return false;
         }
+        if (File.Exists(full))
+        {
+            error = "这是一个文件，不是文件夹：" + full;
+            return false;
+        }
         if (!Directory.Exists(full))
         {
             error = "找不到这个文件夹：" + full;
@@ -275,7 +305,7 @@ public sealed class ParentCorner : Component
     // ---- layout ----
 
     public static readonly Vector2 ReportSize = new(1240, 900);
-    private const float VolumeBar = 190f;
+    private const float VolumeBar = 190f, VolumeKnob = 44f;
     public const int CalendarCell = 40, CalendarPitch = 46;
 
     internal static SceneObject Build(SceneObject? parent)
@@ -320,11 +350,15 @@ public sealed class ParentCorner : Component
         {
             var box = Theme.Element("stat" + i, page, new Vector2(370, 120), new Vector2((i - 1) * 395, top - 170));
             Theme.RoundedBox(box, Theme.Paper, 24, Theme.PaperEdge, 2).RaycastTarget = false;
-            Label(box, "caption", stats[i].Caption, 28, new Vector2(340, 40), new Vector2(0, 32), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.75f));
-            var value = Label(box, stats[i].Name, "0", 54, new Vector2(340, 70), new Vector2(0, -18), TextAlign.MiddleCenter, true, Theme.StepBlue);
+            Label(box, "caption", stats[i].Caption, 27, new Vector2(340, 36), new Vector2(0, 38), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.75f));
+            var value = Label(box, stats[i].Name, "0", 50, new Vector2(340, 56), new Vector2(0, -2), TextAlign.MiddleCenter, true, Theme.StepBlue);
             if (i == 0) corner.textLearned = value;
             else if (i == 1) corner.textLessons = value;
-            else corner.textFirstTry = value;
+            else
+            {
+                corner.textFirstTry = value;
+                corner.textFirstTryNote = Label(box, "textFirstTryNote", "", 20, new Vector2(350, 26), new Vector2(0, -42), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.6f));
+            }
         }
 
         // the calendar: twelve columns of weeks, Monday at the top
@@ -363,8 +397,21 @@ public sealed class ParentCorner : Component
         // beside the calendar: the characters to practise
         var practice = Theme.Element("practice", page, new Vector2(440, 380), new Vector2(-left - 250, calTop - 170));
         Theme.RoundedBox(practice, Rgba.Hex("#FFF3E0"), 24, Theme.Primary.WithAlpha(0.6f), 3).RaycastTarget = false;
-        Label(practice, "textPracticeTitle", PracticeTitle, 36, new Vector2(400, 56), new Vector2(0, 140), TextAlign.MiddleCenter, true, Rgba.Hex("#D9771C"));
-        corner.textPractice = Label(practice, "textPractice", "", 40, new Vector2(390, 260), new Vector2(0, -30), TextAlign.MiddleCenter, true);
+        Label(practice, "textPracticeTitle", PracticeTitle, 36, new Vector2(400, 56), new Vector2(0, 150), TextAlign.MiddleCenter, true, Rgba.Hex("#D9771C"));
+        corner.textPractice = Label(practice, "textPractice", "", 28, new Vector2(390, 240), new Vector2(0, -10), TextAlign.MiddleCenter, true);
+        corner.textPractice.Wrap = true;
+        // two columns of three: the character big, its misses beside it, never broken apart
+        for (var i = 0; i < ParentReport.MostMissedShown; i++)
+        {
+            var cell = Theme.Element("practice" + i, practice, new Vector2(200, 76), new Vector2(i % 2 == 0 ? -105 : 105, 80 - i / 2 * 86));
+            var word = Label(cell, "word", "", 48, new Vector2(70, 70), new Vector2(-55, 0), TextAlign.MiddleCenter, true);
+            var misses = Label(cell, "misses", "", 28, new Vector2(120, 60), new Vector2(40, -2), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.8f));
+            word.Wrap = false;
+            misses.Wrap = false;
+            cell.SetActive(false);
+            corner.practiceCells.Add((cell, word, misses));
+        }
+        Label(practice, "textPracticeNote", "描错的次数，所有认真描写合计", 20, new Vector2(400, 30), new Vector2(0, -166), TextAlign.MiddleCenter, color: Theme.Ink.WithAlpha(0.6f));
 
         // the characters learned, by lesson
         var wordsTop = legendY - 50;
@@ -391,7 +438,7 @@ public sealed class ParentCorner : Component
             return (o.GetComponent<Image>()!, text);
         }
 
-        (Text, SceneObject) Volume(string name, string caption, float y, BtnEventListenParam onStep)
+        (Text, Slider) Volume(string name, string caption, float y, BtnEventListenParam onStep, Action<int> onChange, Action onRest)
         {
             Label(panel, "text" + name + "Caption", caption, 34, new Vector2(260, 60), new Vector2(-90, y + 40), bold: true);
             var value = Label(panel, "text" + name, "100%", 30, new Vector2(140, 60), new Vector2(150, y + 40), TextAlign.MiddleCenter);
@@ -399,19 +446,32 @@ public sealed class ParentCorner : Component
             Theme.Bind(Theme.PillButton(minus, "−", Theme.Secondary, 48), onStep, -VolumeStep);
             var plus = Theme.Element("btn" + name + "Up", panel, new Vector2(76, 76), new Vector2(170, y - 30));
             Theme.Bind(Theme.PillButton(plus, "+", Theme.Secondary, 48), onStep, VolumeStep);
-            var bar = Theme.Element("bar" + name, panel, new Vector2(VolumeBar, 22), new Vector2(0, y - 30));
-            Theme.RoundedBox(bar, Theme.PaperDeep, -1).RaycastTarget = false;
-            var fill = Theme.Element("fill", bar, new Vector2(VolumeBar, 22), new Vector2(-VolumeBar / 2, 0));
+            // the bar is a slider: its touch area reaches a little beyond the track, for a finger at either end
+            var area = Theme.Element("bar" + name, panel, new Vector2(VolumeBar + 44, 76), new Vector2(0, y - 30));
+            area.AddComponent<TouchBlocker>();
+            var track = Theme.Element("track", area, new Vector2(VolumeBar, 22));
+            Theme.RoundedBox(track, Theme.PaperDeep, -1).Decorative();
+            var fill = Theme.Element("fill", area, new Vector2(VolumeBar, 22), new Vector2(-VolumeBar / 2, 0));
             fill.Pivot = new Vector2(0, 0.5f);
-            Theme.RoundedBox(fill, Theme.Secondary, -1).RaycastTarget = false;
-            return (value, fill);
+            Theme.RoundedBox(fill, Theme.Secondary, -1).Decorative();
+            var knob = Theme.Element("knob", area, new Vector2(VolumeKnob, VolumeKnob));
+            Theme.Ellipse(knob, Rgba.White).Bordered(Theme.Secondary, 5).Shadowed(Theme.Shadows.Button).Decorative();
+            var slider = area.AddComponent<Slider>();
+            slider.Step = 5;
+            slider.KeyStep = VolumeStep;
+            slider.TrackWidth = VolumeBar;
+            slider.Fill = fill;
+            slider.Knob = knob;
+            slider.Changed += onChange;
+            slider.Settled += _ => onRest();
+            return (value, slider);
         }
 
         (corner.imgCareful, corner.textCareful) = Toggle("Careful", "认真描写", top - 150, corner.OnBtnCareful);
         Label(panel, "textCarefulNote", "打开后，要沿着笔画从头描到尾才算；描错两次会示范一次，第三次就算过。", 24,
             new Vector2(440, 80), new Vector2(0, top - 222), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.65f)).Wrap = true;
-        (corner.textVoice, corner.voiceFill) = Volume("Voice", "语音音量", top - 330, corner.OnBtnVoice);
-        (corner.textEffects, corner.effectsFill) = Volume("Effects", "音效音量", top - 470, corner.OnBtnEffects);
+        (corner.textVoice, corner.voiceSlider) = Volume("Voice", "语音音量", top - 330, corner.OnBtnVoice, corner.SetVoice, corner.PlayVoiceSample);
+        (corner.textEffects, corner.effectsSlider) = Volume("Effects", "音效音量", top - 470, corner.OnBtnEffects, corner.SetEffects, corner.PlayEffectsSample);
         (corner.imgMute, corner.textMute) = Toggle("Mute", "全部静音", top - 590, corner.OnBtnMute);
 
         Label(panel, "textFolderCaption", "图片保存到（留空：图片文件夹）", 24, new Vector2(440, 40), new Vector2(0, top - 665), color: Theme.Ink.WithAlpha(0.7f));

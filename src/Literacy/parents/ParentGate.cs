@@ -17,7 +17,14 @@ public sealed class ParentGate : Component
     public Text textQuestion = null!;
     public InputField inputAnswer = null!;
     public Popup popup = null!;
+    /// <summary>The line over the sum: what to do, or for a moment after a wrong answer, that it was wrong.</summary>
+    public Text textNote = null!;
     public int mA, mB;
+
+    public const string Prompt = "家长中心给大人用。请算一算：";
+    /// <summary>How long the wrong-answer line shows.</summary>
+    public const float WrongSeconds = 2f;
+    public static readonly Rgba WrongColor = Rgba.Hex("#E5484D");
 
     public int Answer => mA * mB;
 
@@ -49,11 +56,45 @@ public sealed class ParentGate : Component
     public void OnBtnDigit(int digit)
     {
         if (inputAnswer.Value.Length < inputAnswer.MaxLength) inputAnswer.Value += digit.ToString(CultureInfo.InvariantCulture);
+        KeepTyping();
     }
 
     public void OnBtnDelete()
     {
         if (inputAnswer.Value.Length > 0) inputAnswer.Value = inputAnswer.Value[..^1];
+        KeepTyping();
+    }
+
+    // A tap on the keypad took the keys from the answer box; the keyboard goes on typing into it.
+    // Not while the keys walk the keypad (the ring shows): there Enter must press the key in focus.
+    private void KeepTyping()
+    {
+        if (popup.IsClosing || KeyboardFocus.Find(Engine)?.RingVisible == true) return;
+        Engine.UI.Focus(inputAnswer);
+    }
+
+    // the wrong answer said in the card, by the sum, where it covers none of the keys
+    private void SayWrong()
+    {
+        textNote.Content = WrongTip;
+        textNote.Color = WrongColor;
+        CancelInvoke(nameof(_restoreNote));
+        Invoke(nameof(_restoreNote), WrongSeconds);
+        var box = inputAnswer.Owner;
+        box.KillTweens();
+        box.LocalEulerAngles = Vector3.Zero;
+        var t = 0f;
+        box.TweenFloat(() => t, v =>
+        {
+            t = v;
+            box.LocalEulerAngles = new Vector3(0, 0, 8f * MathF.Sin(v * 3 * 2 * MathF.PI) * (1 - v));
+        }, 1f, 0.4f).SetEase(Ease.Linear);
+    }
+
+    public void _restoreNote()
+    {
+        textNote.Content = Prompt;
+        textNote.Color = Theme.Ink;
     }
 
     public void OnBtnOk()
@@ -65,8 +106,9 @@ public sealed class ParentGate : Component
             ParentCorner.OpenPastGate();
             return;
         }
-        if (inputAnswer.Value.Length > 0) UIManager.Instance?.showTips(WrongTip);
+        if (inputAnswer.Value.Length > 0) SayWrong();
         NewQuestion();
+        KeepTyping();
     }
 
     internal static SceneObject Build(SceneObject? parent)
@@ -74,7 +116,8 @@ public sealed class ParentGate : Component
         var (popup, card, _) = PopupLook.Build(parent!, "ParentGate", new Vector2(860, 900), "家长验证");
         var gate = popup.Owner.AddComponent<ParentGate>();
         gate.popup = popup;
-        PopupLook.Note(card, "家长中心给大人用。请算一算：", 300).Color = Theme.Ink;
+        gate.textNote = PopupLook.Note(card, Prompt, 300);
+        gate.textNote.Color = Theme.Ink;
         var q = Theme.Element("textQuestion", card, new Vector2(700, 110), new Vector2(-110, 200));
         gate.textQuestion = Theme.Label(q, "", 76, Theme.Ink, TextAlign.MiddleCenter, true);
         var box = Theme.Element("inputAnswer", card, new Vector2(200, 100), new Vector2(240, 200));

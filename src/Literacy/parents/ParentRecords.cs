@@ -23,6 +23,8 @@ public sealed class ParentRecords
     public const string TraceFirstTryKey = "TraceFirstTryKey";
     /// <summary>character:misses, summed over every careful writing of it.</summary>
     public const string TraceMissKey = "TraceMissKey";
+    /// <summary>character:right/written, the strokes counted at the first try and all strokes counted, summed over every careful writing of it (as the misses are).</summary>
+    public const string TraceTotalsKey = "TraceTotalsKey";
 
     /// <summary>The voice clips (characters, words, sentences, prompts) are here; every other clip is an effect.</summary>
     public const string VoicePath = "Sounds/character/";
@@ -106,17 +108,40 @@ public sealed class ParentRecords
         return result;
     }
 
-    /// <summary>The share of a character's strokes right at the first try (0–1), or null when it was never written carefully.</summary>
-    public double? FirstTryShare(string word)
+    /// <summary>
+    /// Per character, the strokes counted at the first try and all strokes counted, over every
+    /// careful writing of it, the same writings its misses add up. A character written only before
+    /// these totals were kept counts the one writing its first-try digits hold.
+    /// </summary>
+    public Dictionary<string, (int Right, int Written)> FirstTryTotals()
     {
-        if (!FirstTries().TryGetValue(word, out var digits) || digits.Length == 0) return null;
-        return digits.Count(c => c == '1') / (double)digits.Length;
+        var result = new Dictionary<string, (int, int)>(StringComparer.Ordinal);
+        foreach (var (word, digits) in ReadMap(TraceFirstTryKey))
+            if (digits.Length > 0) result[word] = (digits.Count(c => c == '1'), digits.Length);
+        foreach (var (word, value) in ReadMap(TraceTotalsKey))
+            if (ParseTotals(value) is { } t) result[word] = t;
+        return result;
     }
+
+    private static (int Right, int Written)? ParseTotals(string value)
+    {
+        var slash = value.IndexOf('/');
+        if (slash <= 0
+            || !int.TryParse(value.AsSpan(0, slash), NumberStyles.None, CultureInfo.InvariantCulture, out var right)
+            || !int.TryParse(value.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var written)
+            || written <= 0 || right > written) return null;
+        return (right, written);
+    }
+
+    /// <summary>The share of a character's strokes right at the first try over every careful writing of it (0–1), or null when it was never written carefully.</summary>
+    public double? FirstTryShare(string word) =>
+        FirstTryTotals().TryGetValue(word, out var t) ? t.Right / (double)t.Written : null;
 
     /// <summary>Records one stroke counted in careful tracing: stroke 0 starts the character's record afresh.</summary>
     public void RecordStroke(string word, int stroke, bool firstTry, int misses)
     {
         if (!IsKey(word) || stroke < 0) return;
+        AddToTotals(word, firstTry);
         var tries = ReadMap(TraceFirstTryKey);
         var i = tries.FindIndex(e => e.Key == word);
         var digits = stroke == 0 || i < 0 ? "" : tries[i].Value;
@@ -140,6 +165,20 @@ public sealed class ParentRecords
     {
         if (value.Length == 0 || !value.All(char.IsAsciiDigit)) return null;
         return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+    }
+
+    private void AddToTotals(string word, bool firstTry)
+    {
+        var totals = ReadMap(TraceTotalsKey);
+        var i = totals.FindIndex(e => e.Key == word);
+        // the first total of a character carries on from the writing its digits hold, if any
+        var (right, written) = i >= 0 && ParseTotals(totals[i].Value) is { } t ? t
+            : FirstTries().TryGetValue(word, out var digits) ? (digits.Count(c => c == '1'), digits.Length) : (0, 0);
+        // counts stop at the largest they can read back, as the misses do
+        int Plus(int n, int by) => (int)Math.Min((long)n + by, int.MaxValue);
+        var entry = (word, string.Create(CultureInfo.InvariantCulture, $"{Plus(right, firstTry ? 1 : 0)}/{Plus(written, 1)}"));
+        if (i < 0) totals.Add(entry); else totals[i] = entry;
+        WriteMap(TraceTotalsKey, totals);
     }
 
     // "字:value,字:value"; entries that do not read are skipped (and dropped at the next write of that key)

@@ -26,8 +26,10 @@ public sealed class ParentReport
     public int LearnedInCalendar { get; private init; }
     /// <summary>The characters with the most careful-tracing misses, most first.</summary>
     public List<(string Word, int Misses)> MostMissed { get; private init; } = new();
-    /// <summary>Share of strokes right at the first try over every character written carefully, or null.</summary>
+    /// <summary>Share of strokes right at the first try over every careful writing of every character (the writings the misses add up), or null.</summary>
     public double? FirstTryShare { get; private init; }
+    /// <summary>The strokes that share is taken over.</summary>
+    public int StrokesJudged { get; private init; }
     public bool CarefulTracing { get; private init; }
 
     public static ParentReport Build(IReadOnlyList<string> learned, IReadOnlyList<LevelData> levels, int lessonsFinished, ParentRecords records, DateTime now)
@@ -58,8 +60,8 @@ public sealed class ParentReport
             .OrderByDescending(m => m.Value).ThenBy(m => m.Key, StringComparer.Ordinal)
             .Take(MostMissedShown)
             .Select(m => (m.Key, m.Value)).ToList();
-        var tries = records.FirstTries().Values.Where(d => d.Length > 0).ToList();
-        var strokes = tries.Sum(d => d.Length);
+        var totals = records.FirstTryTotals().Values.ToList();
+        var strokes = totals.Sum(t => t.Written);
         return new ParentReport
         {
             Today = today,
@@ -70,7 +72,8 @@ public sealed class ParentReport
             LearnedWithoutDay = seen.Count(w => !days.ContainsKey(w)),
             LearnedInCalendar = calendar.Sum(d => d.Learned),
             MostMissed = misses,
-            FirstTryShare = strokes == 0 ? null : tries.Sum(d => d.Count(c => c == '1')) / (double)strokes,
+            FirstTryShare = strokes == 0 ? null : totals.Sum(t => t.Right) / (double)strokes,
+            StrokesJudged = strokes,
             CarefulTracing = records.CarefulTracing,
         };
     }

@@ -174,7 +174,8 @@ public sealed class PrivacyDialog : Component
 
     public void OnBtnUnAgree() => Engine.System.Quit();
 
-    public void OnBtnPolicy(int index) => Engine.System.OpenUrl(Define.strAgreementUrl[index]);
+    /// <summary>Shows the terms of service (0) or the privacy policy (1) over the dialog; the browser is the panel's second way.</summary>
+    public void OnBtnPolicy(int index) => PolicyPanel.Open(Engine, index);
 
     internal static SceneObject Build(SceneObject parent)
     {

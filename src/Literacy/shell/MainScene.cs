@@ -34,6 +34,7 @@ public static class AppTemplates
         t.Register(UIIndex.UINetWaiting, UINetWaiting.Build);
         t.Register(UIIndex.LiteracyTablePrefab, LiteracyTable.Build);
         t.Register(UIIndex.SettingDialog, SettingDialog.Build);
+        t.Register(PolicyPanel.PanelPath, PolicyPanel.Build);
         t.Register(UIIndex.RankingPopupPrefab, RankPrefab.Build);
         t.Register(UIIndex.LoginPopup, LoginPrefab.Build);
         t.Register(UIIndex.UILevelContentUIPrefab, LevelContentUIPrefab.Build);

@@ -3,14 +3,14 @@ using Literacy.Platform;
 
 namespace Literacy;
 
-/// <summary>The settings popup: the terms-of-service and privacy-policy pages, and leaving the app.</summary>
+/// <summary>The settings popup: the terms of service and the privacy policy, the parents' corner, and leaving the app.</summary>
 public sealed class SettingDialog : Component
 {
-    /// <summary>Opens the terms of service in the browser.</summary>
-    public void OnBtnFw() => Engine.System.OpenUrl(Define.strAgreementUrl[0]);
+    /// <summary>Shows the terms of service (the browser is the panel's second way).</summary>
+    public void OnBtnFw() => PolicyPanel.Open(Engine, 0);
 
-    /// <summary>Opens the privacy policy in the browser.</summary>
-    public void OnBtnYs() => Engine.System.OpenUrl(Define.strAgreementUrl[1]);
+    /// <summary>Shows the privacy policy (the browser is the panel's second way).</summary>
+    public void OnBtnYs() => PolicyPanel.Open(Engine, 1);
 
     /// <summary>Closes this popup and opens the parent gate in front of the parents' corner.</summary>
     public void OnBtnParents()

@@ -164,6 +164,22 @@ public static class Theme
         return btn;
     }
 
+    /// <summary>
+    /// A width no narrower than the font draws the text (CJK characters and punctuation a full em,
+    /// Latin letters a little over their usual width), so a row is never shorter than the lines drawn in it.
+    /// </summary>
+    public static float EstimateTextWidth(string s, float size)
+    {
+        var w = 0f;
+        foreach (var ch in s)
+            w += ch >= 0x2000 ? 1f
+                : ch is 'm' or 'w' or 'M' or 'W' ? 0.9f
+                : char.IsUpper(ch) ? 0.72f
+                : ch is ' ' or '.' or ',' or ':' or ';' or '/' or '\\' or '|' or '!' or 'i' or 'l' or 'j' or 'f' or 't' or 'r' ? 0.4f
+                : 0.6f;
+        return w * size;
+    }
+
     /// <summary>A pill-shaped button with a label.</summary>
     public static Button PillButton(SceneObject o, string caption, Rgba fill, float fontSize = BodySize)
     {

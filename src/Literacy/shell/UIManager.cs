@@ -59,6 +59,7 @@ public sealed class UIManager : Component
     /// </summary>
     public SceneObject? CreateUI(string uiName)
     {
+        _opens++;
         if (m_UIMap.TryGetValue(uiName, out var open))
         {
             if (open.IsAlive)
@@ -103,6 +104,28 @@ public sealed class UIManager : Component
         m_UIMap[uiName] = panel;
         KeepTipsOnTop();
         return panel;
+    }
+
+    // every panel asked for, opened or brought to the front: what an open promised earlier gives way to
+    private long _opens;
+
+    /// <summary>
+    /// Asked when something is to open later (the lesson a tap sends the model to): the promise
+    /// holds only while nothing else is opened, so a panel the child opened since is never covered
+    /// or joined by it.
+    /// </summary>
+    public OpenLater PromiseOpen(string what) => new(_opens, what);
+
+    /// <summary>Runs a promised open if nothing was opened since the promise; otherwise drops it (and logs why). True when it ran.</summary>
+    public bool KeepPromise(OpenLater promise, Action open)
+    {
+        if (promise.Stamp != _opens)
+        {
+            Log.Info($"{promise.What} not opened: something else was opened since it was asked for");
+            return false;
+        }
+        open();
+        return true;
     }
 
     public void CloseUI(string uiName)
@@ -152,6 +175,9 @@ public sealed class UIManager : Component
         foreach (var t in _tips) t.SetAsLastSibling();
     }
 }
+
+/// <summary>A promise to open something later, made by <see cref="UIManager.PromiseOpen"/>.</summary>
+public readonly record struct OpenLater(long Stamp, string What);
 
 /// <summary>
 /// An invisible spot that takes the taps where a panel was just closed by a tap, for as long as a

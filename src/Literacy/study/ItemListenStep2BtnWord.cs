@@ -15,7 +15,7 @@ public sealed class ItemListenStep2BtnWord : Component
     public int m_index;
     public SceneObject? m_inObj;
 
-    /// <summary>Set once the button has landed from its scatter: only then does a tap count.</summary>
+    /// <summary>Set once the button has landed from its scatter (a tap counts before that too, from the moment it shows).</summary>
     public bool IsWaiting { get; private set; }
 
     /// <summary>Set from the tap that sends it home until the next character.</summary>
@@ -37,6 +37,8 @@ public sealed class ItemListenStep2BtnWord : Component
 
     public void outAnimation()
     {
+        // a copy sent home before the scatter stays home
+        if (IsPlaced) return;
         var area = Owner.Parent!.Size;
         float w = area.X, h = area.Y;
         var sys = Engine.System;

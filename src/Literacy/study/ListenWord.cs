@@ -34,7 +34,13 @@ public sealed class ListenWord : Component
         if (_bound) return;
         _bound = true;
         for (var i = 0; i < itemBtnWordArr.Length; i++)
-            Theme.Bind(Theme.ButtonOn(itemBtnWordArr[i].Owner), OnBtnWord, i);
+        {
+            var copy = itemBtnWordArr[i].Owner;
+            Theme.Bind(Theme.ButtonOn(copy), OnBtnWord, i);
+            // a copy flying out may be gone from under the finger by the release: the press already counts
+            var index = i;
+            (copy.GetComponent<PointerDownAction>() ?? copy.AddComponent<PointerDownAction>()).Action = () => OnBtnWord(index);
+        }
         Theme.Bind(btnBigWord, playAudioWord);
     }
 
@@ -62,8 +68,8 @@ public sealed class ListenWord : Component
     {
         if (index < 0 || index >= itemBtnWordArr.Length) return;
         var btn = itemBtnWordArr[index];
-        // a button flying out, flying home or already home counts nothing
-        if (!btn.IsWaiting || btn.IsPlaced || !btn.Owner.ActiveInHierarchy) return;
+        // a copy counts once, whether it lies on its slot, flies out or has landed: flying home or home, it counts nothing
+        if (btn.IsPlaced || !btn.Owner.ActiveInHierarchy) return;
         btn.inAnimation(itemWordArr[index].Owner);
         m_curFindWordIndex += 1;
         playAudioWord();

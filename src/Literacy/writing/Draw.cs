@@ -28,7 +28,7 @@ public sealed class Draw : Component
     public Vector3 m_lastMousePos;
     public RenderTexture? m_renderTex;
 
-    /// <summary>Takes a fresh paint texture (giving the previous one back) and resets the brush to black, size 100.</summary>
+    /// <summary>Takes a fresh, empty paint texture (giving the previous one back) and resets the brush to black, size 100.</summary>
     public void Init(Canvas? canvas, Camera? uiCamera)
     {
         m_uiCamera = uiCamera;
@@ -39,6 +39,8 @@ public sealed class Draw : Component
         // the previous texture is no longer shown anywhere, so it goes back to the pool
         Release();
         m_renderTex = RenderTexture.GetTemporary(Engine, TextureSize, TextureSize);
+        // a pooled texture still holds what its last user painted (the character before)
+        Clear();
         rawImage.Texture = m_renderTex;
         brushMat.SetColor("_Color", Rgba.Black);
         brushMat.SetFloat("_Size", 100);

@@ -17,6 +17,9 @@ public sealed class ReadSVG : ReadSVGBase
 
     public void creatWord()
     {
+        // no marker before its stroke is laid out: they would sit at the grid's corner, or where the last character ended
+        imageStart.SetActive(false);
+        imageEnd.SetActive(false);
         BeginCharacter();
         var name = wordNameArr[demoIndex];
         demoIndex = (demoIndex + 1) % wordNameArr.Length;
@@ -43,7 +46,13 @@ public sealed class ReadSVG : ReadSVGBase
 
     protected override void StartupClearing() => imgWriteWord.SetMesh(Mesh2D.Empty);
 
-    protected override void AfterFirstLayout() => ShowCurrentOutline();
+    protected override void AfterFirstLayout()
+    {
+        ShowCurrentOutline();
+        if (svgMedianList.Count < 2) return;
+        imageStart.SetActive(true);
+        imageEnd.SetActive(true);
+    }
 
     protected override void CharacterComplete() => creatWord();
 }

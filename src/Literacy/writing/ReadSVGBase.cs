@@ -75,8 +75,18 @@ public abstract class ReadSVGBase : Component
     public const int MissesBeforeHint = 2;
     public const int MissesBeforeAccept = 3;
     public const string MissClip = "Sounds/writing/miss";
-    /// <summary>How long missed ink takes to fade back.</summary>
+    /// <summary>How long the hint's ink takes to fade back.</summary>
     public const float FadeSeconds = 0.4f;
+    /// <summary>How long a miss shows: the stroke in the miss colour, the start disc going back to its place and shaking.</summary>
+    public const float MissSeconds = 0.8f;
+    /// <summary>The current stroke's outline while a miss shows; the layout sets one far from the brush's green.</summary>
+    public Rgba missColor = new(1f, 0.54f, 0.4f, 1f);
+    /// <summary>How far the disc shakes to either side after a miss, in frame units.</summary>
+    public const float MissShake = 14f;
+    /// <summary>A miss is showing (until the stroke is ready again).</summary>
+    public bool isShowingMiss;
+    // the outline's own colour, to come back to after a miss
+    private Rgba? _outlineColor;
 
     /// <summary>Whether strokes are judged carefully; only the write step asks the parents' setting.</summary>
     protected virtual bool CarefulTracing => false;
@@ -98,13 +108,18 @@ public abstract class ReadSVGBase : Component
         CancelInvoke("_HintAnimation");
         isHinting = false;
         curStrokeMisses = 0;
-        // a miss still fading belongs to the character before
+        // a miss still fading or showing belongs to the character before
         drawComponent.Owner.KillTweens();
         drawComponent.rawImage.Alpha = 1f;
+        EndMissLook();
         canvasRect = Engine.Find(Theme.CanvasName);
         ReadManager = Engine.Find("ReadManager");
         drawComponent.Init(canvasRect?.GetComponent<Canvas>(), FindMainCamera());
         drawComponent.SetProperty(brushColor, BrushSize);
+        // a new character starts on a clean grid: nothing of the last one's strokes, outline or paint
+        drawComponent.rawImage.Mask = Mesh2D.Empty;
+        imgWriteWord.SetMesh(Mesh2D.Empty);
+        rawImageMark.SetMesh(Mesh2D.Empty);
     }
 
     private Camera? FindMainCamera() => Engine.Find("Main Camera")?.GetComponent<Camera>();
@@ -445,12 +460,61 @@ public abstract class ReadSVGBase : Component
         if (curStrokeMisses >= MissesBeforeAccept) return true;
         PlayEffect(MissClip);
         var hint = curStrokeMisses == MissesBeforeHint;
-        FadeInk(() =>
+        ShowMiss(() =>
         {
             ResetStroke();
             if (hint) StartHint();
         });
         return false;
+    }
+
+    /// <summary>
+    /// A miss made plain without sound: the green ink goes at once and the stroke shows in the miss
+    /// colour, while the start disc goes back from where the finger left it to the stroke's start
+    /// and shakes; then the outline takes its own colour again and the stroke is ready.
+    /// </summary>
+    private void ShowMiss(Action then)
+    {
+        drawComponent.Owner.KillTweens();
+        drawComponent.Clear();
+        drawComponent.rawImage.Alpha = 1f;
+        ShowCurrentOutline();
+        drawComponent.rawImage.Mask = Mesh2D.Empty;
+        var rest = _outlineColor ??= rawImageMark.Color;
+        rawImageMark.Color = missColor;
+        isShowingMiss = true;
+        // the marks passed come back at once: the disc is on its way to the start
+        autoReadAnimationIndex = 0;
+        for (var i = 0; i < m_DotPathIndex && i < medianWriteObj.Count; i++) medianWriteObj[i].SetActive(true);
+        var from = imageStart.LocalPosition;
+        var to = svgMedianList.Count > 0 ? svgMedianList[0] : from;
+        var disc = imageStart.FindChild("disc");
+        var t = 0f;
+        rawImageMark.Owner.KillTweens();
+        rawImageMark.Owner.TweenFloat(() => t, v =>
+        {
+            t = v;
+            // back in the first 40%, then a shake that dies away; the colour holds, then eases back
+            var back = Math.Min(1f, v / 0.4f);
+            imageStart.LocalPosition = Vector3.Lerp(from, to, Easing.Evaluate(Ease.OutQuad, back));
+            var shake = Math.Max(0f, (v - 0.4f) / 0.6f);
+            if (disc != null) disc.LocalPosition = new Vector3(MissShake * MathF.Sin(shake * 3 * 2 * MathF.PI) * (1 - shake), 0, 0);
+            rawImageMark.Color = Rgba.Lerp(missColor, rest, Math.Max(0f, (v - 0.6f) / 0.4f));
+        }, 1f, MissSeconds).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            EndMissLook();
+            then();
+        });
+    }
+
+    // the outline in its own colour and the disc in its place again
+    private void EndMissLook()
+    {
+        rawImageMark.Owner.KillTweens();
+        if (_outlineColor is { } rest) rawImageMark.Color = rest;
+        var disc = imageStart.FindChild("disc");
+        if (disc != null) disc.LocalPosition = Vector3.Zero;
+        isShowingMiss = false;
     }
 
     private void PlayEffect(string path)

@@ -21,8 +21,8 @@ public enum TraceVerdict
 /// <summary>
 /// Careful tracing's test of one drag against one stroke, in character-frame units: the drag must
 /// begin near the stroke's start, stay within a band about the stroke's own width around its centre
-/// line, move forward along it, and end near its end. The figures are set for a 4–7-year-old's
-/// finger on a writing square of about 760 layout units (one frame unit ≈ 0.74 layout units).
+/// line and move forward along it until it reaches the stroke's end; what it does after that is not
+/// judged. The figures are set for a 4–7-year-old's finger on a writing square of about 760 layout units (one frame unit ≈ 0.74 layout units).
 /// </summary>
 public static class TraceJudge
 {
@@ -30,6 +30,8 @@ public static class TraceJudge
     public const float StartRadius = 110f;
     /// <summary>How far from the last point it may end.</summary>
     public const float EndRadius = 120f;
+    /// <summary>How near the last point the finger has reached the end, after which nothing it does is judged (the end ring is 22 in radius).</summary>
+    public const float EndZone = 60f;
     /// <summary>Half the band's width: strokes are about 100–130 units wide, a child's finger wanders a little more.</summary>
     public const float BandHalfWidth = 95f;
     /// <summary>How far the finger may slip back along the stroke (a wobble) before it counts as going back.</summary>
@@ -57,6 +59,9 @@ public static class TraceJudge
             if (off > BandHalfWidth) return TraceVerdict.LeftBand;
             if (along < furthest - BackTolerance) return TraceVerdict.WentBack;
             furthest = MathF.Max(furthest, along);
+            // the stroke is done once the finger has reached its end: a finger that runs on past the
+            // end ring, or wanders as it lifts, is forgiven whatever it does after
+            if (furthest >= total - EndZone && Vector2.Distance(p, line[^1]) <= EndZone) return TraceVerdict.Followed;
         }
         if (furthest < total - EndRadius || Vector2.Distance(finger[^1], line[^1]) > EndRadius) return TraceVerdict.EndedShort;
         return TraceVerdict.Followed;

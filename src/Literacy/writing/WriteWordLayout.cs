@@ -32,6 +32,8 @@ public static class WriteWordLayout
     /// <summary>The brush and the written strokes: one clear green, so a counted stroke keeps the colour it was painted in.</summary>
     public static readonly Rgba Written = Rgba.FromBytes(52, 199, 89);
     public static readonly Rgba Dot = Rgba.Hex("#9AA7BF");
+    /// <summary>A missed stroke, for the moment it shows: a warm coral, far from the brush's green and the pale outline.</summary>
+    public static readonly Rgba Missed = Rgba.Hex("#FF8A65");
 
     /// <summary>The node layout of one writing surface; the component on it decides what runs.</summary>
     public sealed class Parts
@@ -136,11 +138,15 @@ public static class WriteWordLayout
         reader.rawImageMark = rawImageMark;
         reader.drawComponent = brush;
         reader.brushColor = Written;
+        reader.missColor = Missed;
         start.AddComponent<StartMarkerInput>().reader = reader;
         var look = start.AddComponent<MarkerLook>();
         look.reader = reader;
         look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
         look.arrow = start.FindChild("arrow")!;
+        // the markers wait for a stroke to be laid out: until then they would sit at the frame's corner
+        start.SetActive(false);
+        end.SetActive(false);
         return new Parts { Root = node, Frame = origin, Reader = reader, Brush = brush };
     }
 

@@ -69,7 +69,12 @@ public sealed class KeyboardFocus : Component
         if (input.KeyPressed(Key.Tab) || input.KeyPressed(Key.BackTab)) Step(input.KeyPressed(Key.BackTab) ? -1 : 1, typing);
         else if (!typing)
         {
-            if (input.KeyPressed(Key.Left)) Arrow(new Vector2(-1, 0));
+            if ((input.KeyPressed(Key.Up) || input.KeyPressed(Key.Down) || input.KeyPressed(Key.Home) || input.KeyPressed(Key.End)) && ReadingView() is { } view)
+                ScrollWithKeys(view, input);
+            // a slider with the focus (tabbed to or clicked, as on any desktop) takes Left and Right itself
+            else if ((input.KeyPressed(Key.Left) || input.KeyPressed(Key.Right)) && Adjustable() is { } slider
+                     && slider.Adjust(input.KeyPressed(Key.Left) ? -1 : 1)) RingVisible = true;
+            else if (input.KeyPressed(Key.Left)) Arrow(new Vector2(-1, 0));
             else if (input.KeyPressed(Key.Right)) Arrow(new Vector2(1, 0));
             else if (input.KeyPressed(Key.Up)) Arrow(new Vector2(0, 1));
             else if (input.KeyPressed(Key.Down)) Arrow(new Vector2(0, -1));
@@ -175,6 +180,14 @@ public sealed class KeyboardFocus : Component
         return hits.Count > 0 ? UIEvents.HandlerObject(hits[0].Object) : null;
     }
 
+    private static IFocusFollower? FollowerOf(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            foreach (var c in p.ComponentList)
+                if (c is IFocusFollower f && c.Enabled && !c.IsDestroyed) return f;
+        return null;
+    }
+
     private static ScrollView? ScrollOf(SceneObject o)
     {
         for (var p = o.Parent; p != null; p = p.Parent)
@@ -272,6 +285,7 @@ public sealed class KeyboardFocus : Component
         Focused = item.Object;
         RingVisible = true;
         ScrollIntoView(item.Object);
+        FollowerOf(item.Object)?.Follow(item.Object);
         var field = item.Object.GetComponent<InputField>();
         if (field != null && field.Enabled) Engine.UI.Focus(field); // tabbing into a text field gives it the keys
     }
@@ -298,13 +312,61 @@ public sealed class KeyboardFocus : Component
         if (item == null) return;
         var screen = item.Value.Canvas.LayoutToScreen(item.Value.Centre);
         var ev = new PointerEvent(screen, item.Value.Centre, Vector2.Zero, o) { PressPosition = screen };
-        try
+        Engine.UI.Tap(o, ev);
+    }
+
+    // the focused element's own use of Left and Right (a slider), when it has one and can still be reached
+    private IKeyAdjustable? Adjustable()
+    {
+        if (Focused == null || Describe(Focused) == null) return null;
+        foreach (var c in Focused.ComponentList)
+            if (c is IKeyAdjustable a && c.Enabled && !c.IsDestroyed) return a;
+        return null;
+    }
+
+    // ---------- reading a long text ----------
+
+    /// <summary>How far Up and Down scroll a text (layout units).</summary>
+    public float ReadingStep { get; set; } = 120f;
+
+    private void ScrollWithKeys(ScrollView view, InputState input)
+    {
+        if (input.KeyPressed(Key.Home)) view.GlideTo(0);
+        else if (input.KeyPressed(Key.End)) view.GlideTo(view.MaxOffset);
+        else view.GlideTo(view.TargetOffset + (input.KeyPressed(Key.Down) ? ReadingStep : -ReadingStep));
+    }
+
+    // The topmost scroll view a tap at its centre reaches whose content has nothing to press (a text
+    // to read): the up and down keys scroll it, as in any reader, rather than look for a button.
+    private ScrollView? ReadingView()
+    {
+        ScrollView? found = null;
+        foreach (var canvas in Engine.UI.Canvases)
+            if (canvas.IsActiveAndEnabled && canvas.Owner != _ringRoot) FindReading(canvas.Owner, canvas, ref found);
+        return found;
+    }
+
+    private void FindReading(SceneObject o, Canvas canvas, ref ScrollView? found)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && (!group.BlocksRaycasts || !group.Interactable || group.Alpha <= 0)) return;
+        if (o.GetComponent<ScrollView>() is { Enabled: true, Content: { } content } view && view.MaxOffset > 0 && !HoldsClickable(content))
         {
-            UIEvents.Bubble<IPointerDownHandler>(o)?.OnPointerDown(ev);
-            UIEvents.Bubble<IPointerUpHandler>(o)?.OnPointerUp(ev);
-            if (o.IsAlive && o.ActiveInHierarchy) UIEvents.Bubble<IPointerClickHandler>(o)?.OnPointerClick(ev);
+            var (min, max) = Bounds(canvas, o);
+            var top = TopHandler(canvas, (min + max) / 2);
+            if (top == o || (top != null && top.IsChildOf(o))) found = view;
         }
-        catch (Exception ex) { Log.Error($"Key press on '{o.Name}' failed: {ex}"); }
+        foreach (var c in o.ChildList) FindReading(c, canvas, ref found);
+    }
+
+    private static bool HoldsClickable(SceneObject o)
+    {
+        if (!o.ActiveSelf) return false;
+        if (IsClickable(o)) return true;
+        foreach (var c in o.ChildList)
+            if (HoldsClickable(c)) return true;
+        return false;
     }
 
     // ---------- the ring ----------
@@ -356,4 +418,15 @@ public sealed class KeyboardFocus : Component
     {
         if (_ringRoot != null && _ringRoot.IsAlive) _ringRoot.Destroy();
     }
+}
+
+/// <summary>
+/// A component over elements whose view pans rather than scrolls in a list (a map): told when the
+/// keys move to one of them, it brings that one into view where it is not, and with it the next
+/// ones beyond the screen's edge, so the keys reach every element one at a time.
+/// </summary>
+public interface IFocusFollower
+{
+    /// <summary>The keys moved to this element of the follower's subtree.</summary>
+    void Follow(SceneObject element);
 }

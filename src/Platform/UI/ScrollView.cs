@@ -107,9 +107,18 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
     public void OnScroll(PointerEvent e, float notches)
     {
         if (IsDragging) return;
-        Velocity = 0;
         // turning the wheel up shows what is above: the content moves down
-        _wheelTarget = Math.Clamp((_wheelTarget ?? Offset) - notches * WheelStep, 0f, MaxOffset);
+        GlideTo((_wheelTarget ?? Offset) - notches * WheelStep);
+    }
+
+    /// <summary>Where the view is going (the offset it glides to, or where it is).</summary>
+    public float TargetOffset => _wheelTarget ?? Offset;
+
+    /// <summary>Glides to an offset (clamped), as the wheel does.</summary>
+    public void GlideTo(float offset)
+    {
+        Velocity = 0;
+        _wheelTarget = Math.Clamp(offset, 0f, MaxOffset);
     }
 
     protected override void Update()

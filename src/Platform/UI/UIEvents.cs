@@ -18,7 +18,6 @@ public sealed class UIEvents
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private SceneObject? _pressTarget;
-    private IDragHandler? _dragTarget;
     private bool _dragging;
     private Vector2 _pressPosition;
 
@@ -97,19 +96,41 @@ public sealed class UIEvents
     /// <summary>Whether the pointer is over any UI element that takes hits.</summary>
     public bool IsPointerOverUI => IsPointOverUI(_engine.Input.PointerPosition);
 
-    // The nearest handler from o up; none when a group anywhere above o is not interactable.
-    internal static T? Bubble<T>(SceneObject? o) where T : class
+    /// <summary>
+    /// The handlers an event of kind T goes to: every enabled one on the nearest object from o up
+    /// that has any, in the order they were added (a button and a press effect on one bubble both
+    /// hear the press); none when a group anywhere above o is not interactable.
+    /// </summary>
+    internal static List<T> Handlers<T>(SceneObject? o, List<T> into) where T : class
     {
-        T? found = null;
+        into.Clear();
+        var found = false;
         for (; o != null; o = o.Parent)
         {
             var group = o.GetComponent<CanvasGroup>();
-            if (group != null && !group.Interactable) return null;
-            if (found != null) continue;
+            if (group != null && !group.Interactable) { into.Clear(); return into; }
+            if (found) continue;
             foreach (var c in o.ComponentList)
-                if (c is T t && c.Enabled && !c.IsDestroyed) { found = t; break; }
+                if (c is T t && c.Enabled && !c.IsDestroyed) into.Add(t);
+            found = into.Count > 0;
         }
-        return found;
+        return into;
+    }
+
+    // one list per kind of event, so a handler that raises another kind never changes the list being sent to
+    private readonly List<IPointerDownHandler> _downs = new();
+    private readonly List<IPointerUpHandler> _ups = new();
+    private readonly List<IPointerClickHandler> _clicks = new();
+    private readonly List<IScrollHandler> _scrolls = new();
+    private readonly List<IDragHandler> _drags = new();
+    private float _wheel;
+
+    /// <summary>A press, its release and its click as a tap on o would send them (the keyboard's Enter).</summary>
+    internal void Tap(SceneObject o, PointerEvent ev)
+    {
+        Send(Handlers(o, _downs), "OnPointerDown", static (h, e) => h.OnPointerDown(e), ev);
+        Send(Handlers(o, _ups), "OnPointerUp", static (h, e) => h.OnPointerUp(e), ev);
+        if (o.IsAlive && o.ActiveInHierarchy) Send(Handlers(o, _clicks), "OnPointerClick", static (h, e) => h.OnPointerClick(e), ev);
     }
 
     internal static SceneObject? HandlerObject(SceneObject? o)
@@ -132,20 +153,19 @@ public sealed class UIEvents
             _pressTarget = top is { } h ? HandlerObject(h.Object) : null;
             _pressPosition = pos;
             _dragging = false;
-            _dragTarget = _pressTarget == null ? null : Bubble<IDragHandler>(_pressTarget);
+            Handlers(_pressTarget, _drags);
             if (Focused != null && (_pressTarget == null || _pressTarget.GetComponent<InputField>() != Focused)) Focused = null;
             var ev = Event(pos, input.PointerDelta, top);
-            Call(Bubble<IPointerDownHandler>(_pressTarget), "OnPointerDown", h => h.OnPointerDown(ev));
+            Send(Handlers(_pressTarget, _downs), "OnPointerDown", static (h, e) => h.OnPointerDown(e), ev);
         }
-        else if (input.PointerHeld && _pressTarget != null && _dragTarget != null)
+        else if (input.PointerHeld && _pressTarget != null && _drags.Count > 0)
         {
-            var ev = Event(pos, input.PointerDelta, null);
             if (!_dragging && Vector2.Distance(pos, _pressPosition) >= DragThreshold * Math.Max(1f, _engine.ScreenHeight / 1080f))
             {
                 _dragging = true;
-                Call(_dragTarget, "OnBeginDrag", h => h.OnBeginDrag(ev));
+                Send(_drags, "OnBeginDrag", static (h, e) => h.OnBeginDrag(e), Event(pos, input.PointerDelta, null));
             }
-            else if (_dragging && input.PointerDelta != Vector2.Zero) Call(_dragTarget, "OnDrag", h => h.OnDrag(ev));
+            else if (_dragging && input.PointerDelta != Vector2.Zero) Send(_drags, "OnDrag", static (h, e) => h.OnDrag(e), Event(pos, input.PointerDelta, null));
         }
 
         if (input.WheelDelta != 0)
@@ -153,11 +173,8 @@ public sealed class UIEvents
             var hits = RaycastAll(pos);
             if (hits.Count > 0)
             {
-                var ev = Event(pos, Vector2.Zero, hits[0]);
-                var handler = Bubble<IScrollHandler>(hits[0].Object);
-                // the wheel's amount copied here: a lambda taking `input` would make every frame allocate its closure
-                var wheel = input.WheelDelta;
-                Call(handler, "OnScroll", h => h.OnScroll(ev, wheel));
+                _wheel = input.WheelDelta;
+                Send(Handlers(hits[0].Object, _scrolls), "OnScroll", (h, e) => h.OnScroll(e, _wheel), Event(pos, Vector2.Zero, hits[0]));
             }
         }
 
@@ -170,13 +187,13 @@ public sealed class UIEvents
                 var hits = RaycastAll(pos);
                 var top = hits.Count > 0 ? hits[0] : (UIHit?)null;
                 var ev = Event(pos, input.PointerDelta, top);
-                Call(Bubble<IPointerUpHandler>(target), "OnPointerUp", h => h.OnPointerUp(ev));
-                if (_dragging) Call(_dragTarget, "OnEndDrag", h => h.OnEndDrag(ev));
+                Send(Handlers(target, _ups), "OnPointerUp", static (h, e) => h.OnPointerUp(e), ev);
+                if (_dragging) Send(_drags, "OnEndDrag", static (h, e) => h.OnEndDrag(e), ev);
                 var releasedOn = top is { } h ? HandlerObject(h.Object) : null;
                 if (!_dragging && releasedOn == target && target.ActiveInHierarchy)
-                    Call(Bubble<IPointerClickHandler>(target), "OnPointerClick", h => h.OnPointerClick(ev));
+                    Send(Handlers(target, _clicks), "OnPointerClick", static (h, e) => h.OnPointerClick(e), ev);
             }
-            _dragTarget = null;
+            _drags.Clear();
             _dragging = false;
         }
         else if (!input.PointerHeld)
@@ -185,11 +202,20 @@ public sealed class UIEvents
         }
     }
 
-    // every handler runs behind the engine's fault guard: a throwing handler never ends the frame
-    private void Call<T>(T? handler, string what, Action<T> call) where T : class
+    // every handler runs behind the engine's fault guard, one by one: a throwing handler never ends
+    // the frame, nor keeps the handlers after it from hearing the event
+    private void Send<T>(List<T> handlers, string what, Action<T, PointerEvent> call, PointerEvent ev) where T : class
     {
-        if (handler == null) return;
-        _engine.Faults.Run(handler as Component, what, () => call(handler));
+        if (handlers.Count == 0) return;
+        // a handler may make another event that refills this kind's list: send to a copy when there are several
+        if (handlers.Count == 1)
+        {
+            var only = handlers[0];
+            _engine.Faults.Run(only as Component, what, () => call(only, ev));
+            return;
+        }
+        foreach (var h in handlers.ToArray())
+            if (h is not Component { IsDestroyed: true }) _engine.Faults.Run(h as Component, what, () => call(h, ev));
     }
 
     private PointerEvent Event(Vector2 pos, Vector2 delta, UIHit? hit)

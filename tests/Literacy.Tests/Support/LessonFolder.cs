@@ -9,7 +9,7 @@ namespace Literacy.Tests;
 /// </summary>
 internal sealed class LessonFolder : IDisposable
 {
-    /// <summary>A lesson with this content is a review lesson.</summary>
+    /// <summary>A lesson whose content holds this is a review lesson.</summary>
     public const string Review = "复习";
 
     public string Root { get; }
@@ -58,7 +58,7 @@ internal sealed class LessonFolder : IDisposable
     }
 
     public static string LevelJson(IEnumerable<string> lessons, int? course = null) =>
-        "{" + (course is { } n ? $"\"course\":{n}," : "") + "\"data\":[" + string.Join(",", lessons.Select((c, i) => $"{{\"exam\":{(c == Review ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}")) + "]}";
+        "{" + (course is { } n ? $"\"course\":{n}," : "") + "\"data\":[" + string.Join(",", lessons.Select((c, i) => $"{{\"exam\":{(c.Contains(Review, StringComparison.Ordinal) ? 1 : 0)},\"id\":{i + 1},\"content\":\"{c}\"}}")) + "]}";
 
     public static string CharacterJson(IEnumerable<string> records) => "{\"data\":[" + string.Join(",", records) + "]}";
 

@@ -16,9 +16,9 @@ public class CarefulTracingScreenshotTests
     public void Two_missed_taps_bring_the_hint_and_the_brush_paints_the_stroke()
     {
         const string careful = """{"isFirstOn": 1, "CarefulTraceKey": 1}""";
-        // before the taps only the end marker's ring is green; 3 s in, the hint is painting the first stroke of 天
+        // before the taps only the end marker's ring is green; 4 s in (two misses shown), the hint is painting the first stroke of 天
         var (w, h, before) = VisualHarness.ScreenshotWithSettings(careful, "--size", "1280x720", "--frames", "60", "--write", "天", "--tap-start", "2");
-        var (_, _, during) = VisualHarness.ScreenshotWithSettings(careful, "--size", "1280x720", "--frames", "195", "--write", "天", "--tap-start", "2");
+        var (_, _, during) = VisualHarness.ScreenshotWithSettings(careful, "--size", "1280x720", "--frames", "245", "--write", "天", "--tap-start", "2");
         var ring = Green(w, h, before);
         var hint = Green(w, h, during);
         Assert.True(hint > ring + 1000, $"no hint painted: {hint} green pixels, {ring} before");

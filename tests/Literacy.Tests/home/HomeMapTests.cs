@@ -165,6 +165,22 @@ public sealed class HomeMapTests
     }
 
     [Fact]
+    public void A_press_on_a_lesson_bubble_plays_its_pulse_while_the_tap_still_chooses_the_lesson()
+    {
+        using var app = Start(studyMax: 4);
+        var bubble = Bubble(4, 0).levelStudy;
+        var screen = app.Canvas.ScreenPointOf(bubble);
+        app.Engine.Input.SetPointer(screen, true);
+        app.Engine.Frame(1f / 60f);
+        Assert.True(bubble.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().IsName("Pressed"), "the bubble did not answer the press");
+        app.Advance(0.1f);
+        Assert.True(bubble.LocalScale.X > 1.05f, "the bubble did not pulse");
+        app.Engine.Input.SetPointer(screen, false);
+        app.Engine.Frame(1f / 60f);
+        Assert.True(TheHome.IsSelecting, "the tap did not send the model off");
+    }
+
+    [Fact]
     public void Tapping_the_current_lesson_opens_its_content_panel_over_the_map()
     {
         Literacy.Testing.ExpectedErrors.Allow("names characters the character file lacks");

@@ -33,4 +33,29 @@ public sealed class LessonBadgeTests
         Assert.Equal(before, manager.curSelectLevel); // a badge never flies the model anywhere in these cases
         Assert.Null(UIManager.Instance!.getUI(UIIndex.GameBalloonUIPrefab));
     }
+
+    [Fact]
+    public void A_review_lesson_s_badge_says_what_its_stored_content_names_and_fits_it_in_its_pill()
+    {
+        const string longName = "第一单元复习：数字、身体和大自然";
+        using var app = Start(studyMax: 7, lessons: ["天,大,人", "口,手,目", "期中复习", "日,月,山", LessonFolder.Review, "上,下,中", longName]);
+        Assert.Equal("第1课", NodeUI(1).textBadge.Content);
+        Assert.Equal("期中复习", NodeUI(3).textBadge.Content);
+        Assert.Equal(LessonFolder.Review, NodeUI(5).textBadge.Content);
+        Assert.Equal(longName, NodeUI(7).textBadge.Content);
+        foreach (var level in new[] { 1, 3, 5, 7 })
+        {
+            var ui = NodeUI(level);
+            var pill = ui.btnLevel.Owner.Size.X;
+            Assert.InRange(pill, ItemLevelUIPrefab.BadgeWidth, ItemLevelUIPrefab.BadgeMaxWidth);
+            Assert.True(Theme.EstimateTextWidth(ui.textBadge.Content, ui.textBadge.FontSize) <= pill, $"lesson {level}'s badge text overflows its pill");
+        }
+        // short names keep the pill and the type as they were
+        Assert.Equal(ItemLevelUIPrefab.BadgeWidth, NodeUI(1).btnLevel.Owner.Size.X);
+        Assert.Equal(ItemLevelUIPrefab.BadgeTextSize, NodeUI(3).textBadge.FontSize);
+        Assert.True(NodeUI(3).btnLevel.Owner.Size.X > ItemLevelUIPrefab.BadgeWidth);
+        // a name too long for the widest pill is set smaller rather than cut
+        Assert.Equal(ItemLevelUIPrefab.BadgeMaxWidth, NodeUI(7).btnLevel.Owner.Size.X);
+        Assert.True(NodeUI(7).textBadge.FontSize < ItemLevelUIPrefab.BadgeTextSize);
+    }
 }

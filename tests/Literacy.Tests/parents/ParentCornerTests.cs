@@ -58,8 +58,13 @@ public class ParentCornerTests
         TypeAnswer(app, gate, gate.Answer + 1);
         Assert.Null(Corner());
         Assert.False(gate.Owner.IsDestroyed);
-        Assert.Contains(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        // said in the card by the sum, not by a tip over the keypad's bottom row
+        Assert.DoesNotContain(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        Assert.Equal(ParentGate.WrongTip, gate.textNote.Content);
+        Assert.Equal(ParentGate.WrongColor, gate.textNote.Color);
         Assert.Equal("", gate.inputAnswer.Value);
+        app.Advance(ParentGate.WrongSeconds);
+        Assert.Equal(ParentGate.Prompt, gate.textNote.Content);
 
         // taps on a single key, as a child might, never open it
         for (var i = 0; i < 5; i++) app.Tap(Child(gate.Owner, "btnOk"));
@@ -73,6 +78,35 @@ public class ParentCornerTests
         app.Advance(Popup.CloseSeconds + 0.1f);
         Assert.NotNull(Corner());
         Assert.True(gate.Owner.IsDestroyed);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void After_a_keypad_tap_the_keyboard_goes_on_typing_into_the_answer()
+    {
+        using var app = Loaded();
+        var gate = OpenGateFromSettings(app);
+        var answer = gate.Answer.ToString(CultureInfo.InvariantCulture);
+        // the first digit on the keypad, the rest on the keyboard, then Enter: no click on the box between
+        app.Tap(Child(gate.Owner, "btnDigit" + answer[0]));
+        Assert.True(gate.inputAnswer.IsFocused);
+        app.Engine.Input.TypeText(answer[1..]);
+        app.Advance(0.05f);
+        Assert.Equal(answer, gate.inputAnswer.Value);
+        // a delete on the keypad, and the keyboard again
+        app.Tap(Child(gate.Owner, "btnDelete"));
+        app.Engine.Input.TypeText(answer[^1..]);
+        app.Advance(0.05f);
+        Assert.Equal(answer, gate.inputAnswer.Value);
+        // a wrong sum answered with the keypad's OK leaves the keys with the new sum's box
+        gate.inputAnswer.Value = "1";
+        app.Tap(Child(gate.Owner, "btnOk"));
+        Assert.True(gate.inputAnswer.IsFocused);
+        app.Engine.Input.TypeText(gate.Answer.ToString(CultureInfo.InvariantCulture));
+        app.Advance(0.05f);
+        app.Engine.Input.PressKey(Key.Enter);
+        app.Advance(Popup.CloseSeconds + 0.1f);
+        Assert.NotNull(Corner());
         Assert.Empty(app.Errors);
     }
 
@@ -97,7 +131,11 @@ public class ParentCornerTests
         // 一 and 二 were learned before days were kept; 天 on the clock's day
         Assert.Contains("2 个字", corner.textNoDay.Content);
         Assert.Equal(1, corner.mReport!.DayOf(new DateOnly(2024, 5, 6))!.Value.Learned);
-        Assert.Equal("二（5次）   天（2次）", corner.textPractice.Content);
+        // each character to practise in a cell of its own, the character and its misses never broken apart
+        var shown = corner.practiceCells.Where(c => c.Cell.ActiveSelf).Select(c => (c.Word.Content, c.Misses.Content)).ToList();
+        Assert.Equal([("二", "5次"), ("天", "2次")], shown);
+        Assert.All(corner.practiceCells, c => Assert.False(c.Word.Wrap || c.Misses.Wrap));
+        Assert.Equal("", corner.textPractice.Content);
         Assert.Equal("2024年5月6日", corner.textDate.Content);
     }
 
@@ -174,7 +212,7 @@ public class ParentCornerTests
     }
 
     [Fact]
-    public void A_folder_that_does_not_exist_is_reported_and_nothing_is_written()
+    public void A_folder_that_does_not_exist_or_is_a_file_is_reported_as_such_and_nothing_is_written()
     {
         using var app = Loaded();
         var corner = OpenCorner(app);
@@ -182,7 +220,97 @@ public class ParentCornerTests
         Assert.False(corner.SavePicture(missing, out var path, out var error));
         Assert.Null(path);
         Assert.Contains(missing, error);
+        Assert.StartsWith("找不到这个文件夹", error);
         Assert.False(Directory.Exists(missing));
+
+        var file = Path.Combine(app.DataDir, "notes.txt");
+        File.WriteAllText(file, "x");
+        Assert.False(corner.SavePicture(file, out path, out error));
+        Assert.Null(path);
+        Assert.StartsWith("这是一个文件，不是文件夹", error);
+        Assert.Equal(["notes.txt"], Directory.GetFiles(app.DataDir, "*.txt").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_folder_a_picture_was_saved_to_is_typed_in_again_at_the_next_start()
+    {
+        var dir = TempFolder.Make("data");
+        try
+        {
+            var folder = Path.Combine(dir, "reports");
+            Directory.CreateDirectory(folder);
+            using (var app = new TestApp(dataDir: dir))
+            {
+                app.WaitLoaded();
+                var corner = OpenCorner(app);
+                Assert.Equal("", corner.inputFolder.Value);
+                corner.inputFolder.Value = folder;
+                app.Tap(Child(corner.Owner, "btnSave"));
+                Assert.Equal(folder, Path.GetDirectoryName(corner.savedPath));
+            }
+            using (var again = new TestApp(dataDir: dir))
+            {
+                again.WaitLoaded();
+                var corner = OpenCorner(again);
+                Assert.Equal(folder, corner.inputFolder.Value);
+                again.Tap(Child(corner.Owner, "btnSave"));
+                Assert.Equal(2, Directory.GetFiles(folder, "*.png").Length);
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(dir);
+        }
+    }
+
+    [Fact]
+    public void The_volume_bars_take_a_press_a_drag_and_the_arrow_keys_and_keep_the_buttons_beside_them()
+    {
+        using var app = Loaded();
+        var corner = OpenCorner(app);
+        var records = ParentRecords.Of(app.Engine);
+        var bar = Child(corner.Owner, "barVoice");
+        var canvas = app.Canvas;
+        // a point along the voice bar's track, 0 at its left end and 1 at its right
+        System.Numerics.Vector2 Along(float t)
+        {
+            var track = Child(bar, "track");
+            var centre = canvas.ScreenPointOf(track);
+            var half = track.Size.X / 2 * canvas.Scale;
+            return centre + new System.Numerics.Vector2(-half + 2 * half * t, 0);
+        }
+        var samples = app.Engine.Audio.History.Count;
+        app.TapScreen(Along(0.3f));
+        Assert.Equal(30, records.VoiceVolume);
+        Assert.Equal("30%", corner.textVoice.Content);
+        Assert.Equal(0.3f, app.Engine.Audio.VolumeFor(new AudioClip(ParentRecords.VoicePath + "c1", 1f)), 3);
+        Assert.Equal(ParentCorner.VoiceSample, app.Engine.Audio.History[^1].Clip);
+        Assert.Equal(samples + 1, app.Engine.Audio.History.Count);
+
+        // a drag from there to the right end: the level follows, and the sample plays once it is let go
+        samples = app.Engine.Audio.History.Count;
+        app.Drag(Along(0.3f), Along(0.5f), Along(0.8f), Along(1.1f));
+        Assert.Equal(100, records.VoiceVolume);
+        Assert.Equal(samples + 1, app.Engine.Audio.History.Count);
+
+        // the keys: the bar just dragged has the focus, so Left and Right move it a step of ten
+        var focus = KeyboardFocus.Find(app.Engine)!;
+        Assert.Same(bar, focus.Focused);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        Assert.Equal(80, records.VoiceVolume);
+        Assert.Same(bar, focus.Focused);
+        // and the − beside it still takes a step
+        app.Tap(Child(corner.Owner, "btnVoiceDown"));
+        Assert.Equal(70, records.VoiceVolume);
+        Assert.Equal(70, corner.voiceSlider.Value);
+        // Tab reaches the other bar as well
+        var effects = Child(corner.Owner, "barEffects");
+        for (var i = 0; i < 40 && focus.Focused != effects; i++) { app.Engine.Input.PressKey(Key.Tab); app.Engine.Frame(1f / 60f); }
+        Assert.Same(effects, focus.Focused);
+        app.Engine.Input.PressKey(Key.Left); app.Engine.Frame(1f / 60f);
+        Assert.Equal(90, records.EffectsVolume);
+        Assert.Empty(app.Errors);
     }
 
     // pixels inside element's rect (in the picture) that are clearly darker than the page's white

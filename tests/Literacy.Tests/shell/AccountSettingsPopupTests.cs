@@ -53,19 +53,60 @@ public class AccountSettingsPopupTests
     }
 
     [Fact]
-    public void Settings_open_the_two_policy_pages_in_the_browser_and_exit_quits_the_app()
+    public void Settings_show_the_two_policy_texts_in_the_app_with_the_browser_as_a_second_way_and_exit_quits_the_app()
     {
         using var app = Loaded();
         var dialog = Open(app, UIIndex.SettingDialog);
-        app.Tap(Child(dialog, "btnFw"));
-        app.Tap(Child(dialog, "btnYs"));
-        Assert.Equal([Define.strAgreementUrl[0], Define.strAgreementUrl[1]], app.Engine.System.OpenedUrls);
+        foreach (var (button, i) in new[] { ("btnFw", 0), ("btnYs", 1) })
+        {
+            app.Tap(Child(dialog, button));
+            app.Advance(Popup.OpenSeconds + 0.05f);
+            var panel = UIManager.Instance!.getUI(PolicyPanel.PanelPath)!.GetComponent<PolicyPanel>()!;
+            Assert.Equal(PolicyPanel.Titles[i], panel.textTitle.Content);
+            var shown = string.Join("\n", panel.scroll.Content!.GetComponentsInChildren<Text>().Select(t => t.Content));
+            Assert.Contains("联系我们", shown);
+            Assert.True(panel.scroll.MaxOffset > 0, "a whole policy fits no card: it scrolls");
+            Assert.Empty(app.Engine.System.OpenedUrls.Skip(i));
+            app.Tap(panel.btnBrowser.Owner);
+            Assert.Equal(Define.strAgreementUrl[i], app.Engine.System.OpenedUrls[^1]);
+            app.Tap(Child(panel.Owner, "btnClose"));
+            app.Advance(Popup.CloseSeconds + 0.1f);
+            UIManager.Instance.CloseMap(PolicyPanel.PanelPath);
+        }
         Assert.EndsWith("/fw.html", Define.strAgreementUrl[0]);
         Assert.EndsWith("/ys-literacy.html", Define.strAgreementUrl[1]);
         Assert.False(app.Engine.QuitRequested);
 
         app.Tap(Child(dialog, "btnLogout"));
         Assert.True(app.Engine.QuitRequested);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void A_policy_text_scrolls_by_the_wheel_and_by_the_up_down_home_and_end_keys()
+    {
+        using var app = Loaded();
+        var panel = PolicyPanel.Open(app.Engine, 1)!;
+        app.Advance(Popup.OpenSeconds + 0.05f);
+        var view = panel.scroll;
+        var centre = app.Canvas.ScreenPointOf(view.Owner);
+        app.Engine.Input.SetPointer(centre, false);
+        app.Engine.Input.TurnWheel(-2);
+        app.Advance(0.5f);
+        Assert.Equal(2 * view.WheelStep, view.Offset, 1);
+        void Key(Key k) { app.Engine.Input.PressKey(k); app.Advance(0.5f); }
+        Key(Platform.Key.Down);
+        Assert.Equal(2 * view.WheelStep + KeyboardFocus.Find(app.Engine)!.ReadingStep, view.Offset, 1);
+        Key(Platform.Key.End);
+        Assert.Equal(view.MaxOffset, view.Offset, 1);
+        Key(Platform.Key.Up);
+        Assert.True(view.Offset < view.MaxOffset);
+        Key(Platform.Key.Home);
+        Assert.Equal(0, view.Offset, 1);
+        // the keys still reach the panel's buttons
+        Key(Platform.Key.Tab);
+        Assert.True(KeyboardFocus.Find(app.Engine)!.Focused!.IsChildOf(panel.Owner));
+        Assert.Empty(app.Errors);
     }
 
     [Fact]

@@ -104,6 +104,42 @@ public class KeyboardNavigationTests
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public void Tab_reaches_a_lesson_off_the_map_and_the_camera_follows_the_focus_there_and_back()
+    {
+        var lessons = Enumerable.Range(0, 12).Select(i => i % 3 == 2 ? LessonFolder.Review : "天,大,人").ToArray();
+        using var app = HomeFixture.Start(studyMax: 0, lessons: lessons);
+        var home = HomeFixture.TheHome;
+        int LessonOf(SceneObject? o)
+        {
+            for (; o != null; o = o.Parent)
+                if (o.GetComponent<ItemLevelUIPrefab>() is { } ui) return ui.levelData.id;
+            return 0;
+        }
+        bool InView(int id) => home.itemLevelList[id - 1].levelUI is { } ui && ui.ActiveInHierarchy && MathF.Abs(ui.LocalPosition.X) + ui.Size.X / 2 <= 960;
+        Assert.False(home.itemLevelList[6].levelUI is { ActiveInHierarchy: true } ui7 && MathF.Abs(ui7.LocalPosition.X) - ui7.Size.X / 2 < 960, "lesson 7 should start off the screen");
+
+        // on through the map, one key at a time, as far as lesson 7; the camera brings each into view
+        var reached = 0;
+        for (var i = 0; i < 120 && reached < 7; i++)
+        {
+            var lesson = LessonOf(Key(app, Platform.Key.Tab));
+            reached = Math.Max(reached, lesson);
+            app.Advance(0.6f); // the camera's glide
+            if (lesson > 0) Assert.True(InView(lesson), $"the focus on lesson {lesson} is not in view");
+        }
+        Assert.Equal(7, reached);
+        // and back to the first lesson the other way
+        for (var i = 0; i < 120 && LessonOf(Focus(app).Focused) != 1; i++)
+        {
+            var lesson = LessonOf(Key(app, Platform.Key.BackTab));
+            app.Advance(0.6f);
+            if (lesson > 0) Assert.True(InView(lesson), $"the focus on lesson {lesson} is not in view");
+        }
+        Assert.Equal(1, LessonOf(Focus(app).Focused));
+        Assert.Empty(app.Errors);
+    }
+
     [Theory]
     [InlineData("level panel", Platform.Key.Enter)]
     [InlineData("settings", Platform.Key.Space)]

@@ -85,15 +85,31 @@ public class StartupTests
     }
 
     [Fact]
-    public void Policy_links_open_their_pages_and_the_dialog_stays()
+    public void Policy_links_show_their_texts_over_the_dialog_and_the_parent_can_still_agree()
     {
         using var app = Start();
         app.Advance(Popup.OpenSeconds);
         var dialog = Screen(app).privacyDialog;
-        app.Tap(dialog.FindDeep("btnPolicy1")!);
-        app.Tap(dialog.FindDeep("btnPolicy2")!);
-        Assert.Equal(Define.strAgreementUrl, app.Engine.System.OpenedUrls);
+        for (var i = 0; i < 2; i++)
+        {
+            app.Tap(dialog.FindDeep("btnPolicy" + (i + 1))!);
+            app.Advance(Popup.OpenSeconds + 0.05f);
+            var panel = app.Engine.Find("Canvas")!.GetComponentInChildren<PolicyPanel>()!;
+            Assert.Equal(PolicyPanel.Titles[i], panel.textTitle.Content);
+            var first = panel.scroll.Content!.GetComponentInChildren<Text>()!.Content;
+            Assert.StartsWith(first, app.Engine.Resources.LoadText(PolicyPanel.TextPaths[i])!);
+            // above the dialog: a tap in the middle of the screen lands on the panel
+            var hit = app.Engine.UI.RaycastAll(app.Canvas.LayoutToScreen(System.Numerics.Vector2.Zero))[0].Object;
+            Assert.True(hit.IsChildOf(panel.Owner), $"{hit} is not on the panel");
+            app.Tap(panel.btnBrowser.Owner);
+            Assert.Equal(Define.strAgreementUrl[i], app.Engine.System.OpenedUrls[^1]);
+            app.Tap(panel.Owner.FindDeep("btnClose")!);
+            app.Advance(Popup.CloseSeconds + 0.1f);
+            Assert.True(panel.IsDestroyed);
+        }
         Assert.True(dialog.ActiveSelf);
+        app.Tap(dialog.FindDeep("btnAgree")!);
+        Assert.Equal(2, app.Settings.GetInt("isFirstOn", 1));
     }
 
     [Fact]

@@ -117,18 +117,33 @@ public class ListenWordTests
     }
 
     [Fact]
-    public void A_tap_before_the_copies_have_landed_counts_nothing()
+    public void A_tap_counts_from_the_moment_a_copy_shows_whether_it_lies_on_its_slot_or_is_flying_out()
     {
         using var f = new StudyFixture();
         var listen = StudyFixture.Listen(f.Open(1, 0));
+        var copies = listen.itemBtnWordArr;
         Assert.True(f.Engine.AdvanceUntil(() => listen.ListenStepArr[1].ActiveSelf, 10f));
-        listen.OnBtnWord(0); // lying on its slot, not yet scattered
-        f.App.Advance(0.55f);
-        listen.OnBtnWord(1); // on its way out
-        Assert.Equal(0, listen.m_curFindWordIndex);
-        f.App.Advance(0.3f);
-        listen.OnBtnWord(1);
+        // copy 0 lies on its slot, not yet scattered: a tap (and a quick second one) sends it home for good
+        f.App.Tap(copies[0].Owner);
+        f.App.Tap(copies[0].Owner);
         Assert.Equal(1, listen.m_curFindWordIndex);
+        Assert.True(f.Engine.AdvanceUntil(() => f.Engine.Tweens.IsTweening(copies[1].Owner) && copies[1].Owner.LocalPosition != listen.itemWordArr[1].Owner.LocalPosition, 1f), "the copies never scattered");
+        // copy 1 on its way out: taken where it is
+        Assert.False(copies[1].IsWaiting);
+        f.App.Tap(copies[1].Owner);
+        Assert.Equal(2, listen.m_curFindWordIndex);
+        Assert.True(copies[1].IsPlaced);
+        f.App.Advance(0.6f);
+        // both went home and revealed their rows; the scatter did not take copy 0 away again
+        Assert.False(copies[0].Owner.ActiveSelf);
+        Assert.False(copies[1].Owner.ActiveSelf);
+        Assert.True(listen.itemWordArr[0].textContent.Owner.ActiveSelf && listen.itemWordArr[1].textContent.Owner.ActiveSelf);
+        Assert.True(copies[2].IsWaiting);
+        f.App.Tap(copies[2].Owner);
+        Assert.Equal(3, listen.m_curFindWordIndex);
+        Assert.True(f.Engine.AdvanceUntil(() => f.Finishes.Count == 1, 10f));
+        f.App.Advance(3f);
+        Assert.Single(f.Finishes);
     }
 
     [Fact]

@@ -28,7 +28,12 @@ public class TraceJudgeTests
         { "scribble across the line", Straight, Path((100, 500), (250, 650), (350, 350), (500, 650), (650, 350), (900, 500)), TraceVerdict.LeftBand },
         { "shortcut across the bend", Bend, Path((150, 800), (450, 800), (750, 350), (750, 150)), TraceVerdict.LeftBand },
         { "stopped halfway", Straight, Path((100, 500), (300, 500), (500, 500)), TraceVerdict.EndedShort },
-        { "wandered off at the end", Straight, Path((100, 500), (500, 500), (890, 500), (890, 640)), TraceVerdict.LeftBand },
+        { "wandered off before the end", Straight, Path((100, 500), (500, 500), (700, 500), (700, 640)), TraceVerdict.LeftBand },
+        // once the finger has reached the end, what it does after is forgiven
+        { "wandered off after reaching the end", Straight, Path((100, 500), (500, 500), (890, 500), (890, 640)), TraceVerdict.Followed },
+        { "ran on past the end", Straight, Path((100, 500), (500, 500), (900, 500), (1010, 500)), TraceVerdict.Followed },
+        { "ran on past the end of the bend", Bend, Path((150, 800), (750, 800), (750, 150), (750, 20)), TraceVerdict.Followed },
+        { "near the end only sideways, from the middle", Straight, Path((100, 500), (500, 500), (800, 600)), TraceVerdict.LeftBand },
     };
 
     [Theory]
@@ -85,6 +90,41 @@ public class CarefulTracingTests
         Assert.Empty(rig.App.Errors);
     }
 
+    [Theory]
+    [InlineData("我", 45f)]
+    [InlineData("水", 45f)]
+    [InlineData("天", 45f)]
+    [InlineData("天", -45f)]
+    public void A_stroke_traced_along_its_centre_counts_at_the_first_try_however_far_the_finger_runs_on(string word, float pastEnd)
+    {
+        // at 1280×720: the finger along the centre line to the end, then on (or stopping short) by pastEnd pixels beyond the end ring
+        using var rig = new WritingRig(word: word, width: 1280, height: 720);
+        ParentRecords.Of(rig.App.Engine).CarefulTracing = true;
+        var strokes = rig.Reader.m_svgStrokes.Count;
+        for (var s = 0; s < strokes; s++)
+        {
+            rig.WaitRevealed();
+            var pts = rig.Reader.svgMedianList;
+            var end = rig.ScreenOfFrame(pts[^1]);
+            var direction = Vector2.Normalize(end - rig.ScreenOfFrame(pts[^2]));
+            var ring = rig.Reader.imageEnd.Size.X / 2 * WriteWordLayout.FrameScale * rig.App.Canvas.Scale;
+            var last = end + direction * (pastEnd >= 0 ? ring + pastEnd : pastEnd);
+            rig.Press();
+            var stop = pastEnd >= 0 ? pts.Count : pts.Count - 1;
+            // every centre-line point up to the end (or up to where the finger stops short), then the last point in steps
+            for (var i = 1; i < stop && (pastEnd >= 0 || Vector2.Dot(rig.ScreenOfFrame(pts[i]) - last, direction) < 0); i++)
+                rig.MoveToScreen(rig.ScreenOfFrame(pts[i]));
+            var from = rig.App.Engine.Input.PointerPosition;
+            for (var t = 1; t <= 4; t++) rig.MoveToScreen(Vector2.Lerp(from, last, t / 4f));
+            rig.Release();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 3f), $"{word}: stroke {s} did not count");
+            Assert.True(rig.Reader.curStrokeMisses == 0 || rig.Reader.m_curStrokeIndex == strokes, $"{word}: stroke {s} missed");
+        }
+        var records = ParentRecords.Of(rig.App.Engine);
+        Assert.Equal(new string('1', strokes), records.FirstTries()[word]);
+        Assert.Equal(0, MissSounds(rig));
+    }
+
     [Fact]
     public void Two_misses_play_the_hint_once_and_the_third_is_accepted()
     {
@@ -127,6 +167,100 @@ public class CarefulTracingTests
         Assert.Equal("01", records.FirstTries()["天"]);
     }
 
+    // the colours the UI draws the writing surface's paint and current outline in this frame
+    private static (int Paint, Rgba[] Outline) Drawn(WritingRig rig)
+    {
+        var engine = rig.App.Engine;
+        var painter = new RecordingPainter();
+        new UIRenderer().Draw(engine, painter, new PixelRect(0, 0, engine.ScreenWidth, engine.ScreenHeight));
+        return (painter.Calls.Count(c => c.Element == "paint"), painter.Calls.Where(c => c.Element == "rawImageMark").Select(c => c.Color).ToArray());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_miss_shows_plainly_without_sound_in_its_own_colour_and_the_disc_going_back(bool drag)
+    {
+        using var rig = Careful();
+        rig.WaitRevealed();
+        var r = rig.Reader;
+        var disc = r.imageStart.FindChild("disc")!;
+        if (drag)
+        {
+            // halfway along the stroke, then the finger lifts
+            rig.Press();
+            for (var i = 1; i <= rig.PointCount / 2; i++) rig.MoveTo(i);
+            Assert.NotEqual(r.svgMedianList[0], r.imageStart.LocalPosition);
+            Assert.True(Drawn(rig).Paint > 0, "the trace painted nothing");
+        }
+        else rig.PressAway();
+        rig.Release();
+        Assert.Equal(1, r.curStrokeMisses);
+
+        // at once: no green ink, the stroke in the miss colour
+        var (paint, outline) = Drawn(rig);
+        Assert.Equal(0, paint);
+        Assert.Equal(WriteWordLayout.Missed, Assert.Single(outline));
+        var offsets = new List<float>();
+        var distances = new List<float>();
+        while (r.isShowingMiss)
+        {
+            offsets.Add(disc.LocalPosition.X);
+            distances.Add(Vector3.Distance(r.imageStart.LocalPosition, r.svgMedianList[0]));
+            rig.App.Engine.Frame(1f / 60f);
+            Assert.True(offsets.Count < 120, "the miss never ended");
+        }
+        // the disc went back to the start and shook there, then came to rest
+        Assert.True(offsets.Max() > 5 && offsets.Min() < -5, $"the disc did not shake ({offsets.Min()}..{offsets.Max()})");
+        if (drag) Assert.True(distances[0] > 50 && distances.Skip(distances.Count / 2).All(d => d < 1), "the disc did not go back to the start");
+        Assert.Equal(Vector3.Zero, disc.LocalPosition);
+        Assert.Equal(WriteWordLayout.OutlineCurrent, Assert.Single(Drawn(rig).Outline));
+        Assert.False(r.isWriteWord);
+    }
+
+    [Fact]
+    public void The_first_try_share_and_the_misses_count_the_same_writings_every_careful_writing()
+    {
+        using var rig = Careful();
+        // the first writing of 天: stroke 0 missed once, then every stroke traced
+        Miss(rig);
+        for (var s = 0; s < 4; s++)
+        {
+            rig.TraceStroke();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 2f));
+        }
+        // the second writing: every stroke right at the first try
+        rig.Step.initData(WriteQuickOpen.FindCharacter("天", out _)!);
+        rig.App.Advance(0.1f);
+        for (var s = 0; s < 4; s++)
+        {
+            rig.TraceStroke();
+            Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == s + 1, 2f));
+        }
+        var records = ParentRecords.Of(rig.App.Engine);
+        Assert.Equal(1, records.Misses()["天"]);
+        Assert.Equal((7, 8), records.FirstTryTotals()["天"]);
+        Assert.Equal(7 / 8.0, records.FirstTryShare("天")!.Value, 6);
+        Assert.Equal("1111", records.FirstTries()["天"]); // the last writing's strokes, as before
+        var report = ParentReport.Build(["天"], Literacy_DataFactory.Instance.levelList, 0, records, rig.App.Engine.System.Now);
+        Assert.Equal(7 / 8.0, report.FirstTryShare!.Value, 6);
+        Assert.Equal(8, report.StrokesJudged);
+    }
+
+    [Fact]
+    public void A_character_written_carefully_before_totals_were_kept_carries_its_last_writing_into_them()
+    {
+        using var rig = new WritingRig(word: "天");
+        var records = ParentRecords.Of(rig.App.Engine);
+        rig.App.Settings.SetString(ParentRecords.TraceFirstTryKey, "天:0111,大:01");
+        Assert.Equal((3, 4), records.FirstTryTotals()["天"]);
+        Assert.Equal((1, 2), records.FirstTryTotals()["大"]);
+        records.CarefulTracing = true;
+        rig.TraceStroke();
+        Assert.True(rig.App.Engine.AdvanceUntil(() => rig.Reader.m_curStrokeIndex == 1, 2f));
+        Assert.Equal((4, 5), records.FirstTryTotals()["天"]);
+    }
+
     [Fact]
     public void A_press_during_the_hint_does_nothing()
     {
@@ -167,8 +301,10 @@ public class CarefulTracingTests
         using var rig = Careful();
         rig.WaitRevealed();
         rig.Press();
-        for (var i = 1; i < rig.PointCount; i++) rig.MoveTo(i);
-        for (var i = rig.PointCount - 2; i >= 0; i--) rig.MoveTo(i);
+        // two thirds of the way along, then back: the end was never reached
+        var turn = rig.PointCount * 2 / 3;
+        for (var i = 1; i <= turn; i++) rig.MoveTo(i);
+        for (var i = turn - 1; i >= 0; i--) rig.MoveTo(i);
         rig.Release();
         rig.App.Advance(1f);
         Assert.Equal(0, rig.Reader.m_curStrokeIndex);

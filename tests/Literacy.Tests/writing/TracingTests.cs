@@ -63,6 +63,19 @@ internal sealed class WritingRig : IDisposable
         App.Engine.Frame(1f / 60f);
     }
 
+    /// <summary>A point of the character frame on screen.</summary>
+    public Vector2 ScreenOfFrame(Vector3 frame)
+    {
+        var layout = Vector3.Transform(frame, App.Canvas.RelativeMatrix(Reader.ImageDotManager));
+        return App.Canvas.LayoutToScreen(new Vector2(layout.X, layout.Y));
+    }
+
+    public void MoveToScreen(Vector2 screen)
+    {
+        App.Engine.Input.SetPointer(screen, true);
+        App.Engine.Frame(1f / 60f);
+    }
+
     public void Release()
     {
         App.Engine.Input.SetPointer(App.Engine.Input.PointerPosition, false);

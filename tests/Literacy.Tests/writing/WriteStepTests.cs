@@ -124,4 +124,35 @@ public class DemonstrationTests
         }
         Assert.Empty(app.Errors);
     }
+
+    [Fact]
+    public void The_markers_show_only_on_a_stroke_laid_out_never_while_a_stroke_file_is_on_its_way()
+    {
+        using var app = new TestApp();
+        app.WaitLoaded();
+        var panel = UIManager.Instance!.CreateUI(WriteWordLayout.DemoPath)!;
+        var demo = panel.GetComponentInChildren<ReadSVG>()!;
+        var characters = 0;
+        List<string>? shown = null;
+        var frames = 0;
+        // two characters written by taps, the third arriving: every frame looked at, the one the panel opens in too
+        while (characters < 3 && frames < 3000)
+        {
+            if (frames++ > 0) app.Engine.Frame(1f / 60f);
+            if (!ReferenceEquals(shown, demo.m_svgStrokes) && demo.svgMedianList.Count > 1) { shown = demo.m_svgStrokes; characters++; }
+            var laidOut = demo.isShow && demo.svgMedianList.Count > 1 && demo.m_curStrokeIndex < demo.m_svgStrokes.Count;
+            foreach (var marker in new[] { demo.imageStart, demo.imageEnd })
+                if (marker.ActiveInHierarchy)
+                {
+                    Assert.True(laidOut, $"frame {frames}: {marker.Name} shows with no stroke laid out");
+                    Assert.Contains(marker.LocalPosition, demo.svgMedianList);
+                }
+            if (laidOut && !demo.isWriteWord && demo.m_DotPathIndex >= demo.medianWriteObj.Count)
+            {
+                demo.OnBtnDownStartRead();
+                demo.OnBtnUpStartRead();
+            }
+        }
+        Assert.Equal(3, characters);
+    }
 }
