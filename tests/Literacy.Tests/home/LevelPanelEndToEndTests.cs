@@ -29,7 +29,7 @@ public sealed class LevelPanelEndToEndTests
         Assert.False(panel.mBtnLock.Owner.ActiveSelf);
 
         var first = panel.itemLevelSList[0];
-        Assert.Equal("人", first.textWord.Content);
+        Assert.Equal("日", first.textWord.Content); // lesson 4 is the third study lesson, nature
         var started = StudyStandIn.Register(app);
         app.Tap(first.Owner);
         app.Advance(0.1f);

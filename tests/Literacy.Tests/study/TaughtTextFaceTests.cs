@@ -17,6 +17,8 @@ public class TaughtTextFaceTests
         foreach (var c in Literacy_DataFactory.Instance.characterList)
             foreach (var s in new[] { c.character, c.words1, c.words2, c.words3, c.sentense1, c.sentense2, c.sentense3 })
                 if (!string.IsNullOrEmpty(s)) taught.Add(s);
+        // the table's menu names its parts with words the course also teaches; they are interface, not lesson
+        taught.ExceptWith(["识字", "拼音", "笔顺"]);
         var wrong = new List<string>();
         var shown = 0;
         foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))

@@ -82,7 +82,7 @@ public class LiteracyTableTests
         Assert.False(t.itemMenu.ActiveSelf);              // the tab template
         var highlighted = rows.SelectMany(Fixture.VisibleCells).Where(c => c.imgSelectBg.ActiveSelf).Select(c => c.textWord.Content);
         Assert.Equal(["二", "五", "人", "耳"], highlighted);
-        Assert.Equal("一二三四五六七八九十人口手目耳", string.Concat(rows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
+        Assert.Equal("一二三四五人口手目耳日月山水火", string.Concat(rows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
     }
 
     [Fact]
@@ -101,12 +101,12 @@ public class LiteracyTableTests
 
         f.App.Tap(t.itemMenuList[2].Owner); // not learned
         Assert.Equal(["1", "2"], f.VisibleRows.Select(r => r.textIndex.Content));
-        Assert.Equal("一三四六七八九十口手目", string.Concat(f.VisibleRows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
+        Assert.Equal("一三四口手目日月山水火", string.Concat(f.VisibleRows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
         Assert.DoesNotContain(f.VisibleRows.SelectMany(Fixture.VisibleCells), c => c.imgSelectBg.ActiveSelf);
 
         f.App.Tap(t.itemMenuList[0].Owner); // all again
         Assert.Equal([7, 7, 1], f.VisibleRows.Select(r => Fixture.VisibleCells(r).Count));
-        Assert.Equal("一二三四五六七八九十人口手目耳", string.Concat(f.VisibleRows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
+        Assert.Equal("一二三四五人口手目耳日月山水火", string.Concat(f.VisibleRows.SelectMany(Fixture.VisibleCells).Select(c => c.textWord.Content)));
         Assert.False(t.textEmpty.Owner.ActiveSelf);
     }
 
@@ -137,7 +137,7 @@ public class LiteracyTableTests
         Assert.False(UIManager.Instance.m_UIMap.ContainsKey(UIIndex.LiteracyTablePrefab));
         Assert.True(f.Table.Owner.IsDestroyed);
         var panel = UIManager.Instance.m_UIMap[UIIndex.UILevelContentUIPrefab];
-        Assert.Equal(4, panel.GetComponent<LessonPanelProbe>()!.Level!.id); // 人 is taught in lesson 4
+        Assert.Equal(2, panel.GetComponent<LessonPanelProbe>()!.Level!.id); // 人 is taught in lesson 2
         Assert.Equal(UIModel.HomeNode, LiteracyManager.Instance!.mUIModel);
         Assert.Empty(f.App.Errors);
     }
@@ -156,7 +156,7 @@ public class LiteracyTableTests
         app.Advance(0.5f);
         Assert.True(table.Owner.IsDestroyed);
         var panel = UIManager.Instance!.getUI(UIIndex.UILevelContentUIPrefab)!.GetComponent<LevelContentUIPrefab>()!;
-        Assert.Equal(4, panel.levelData.id);
+        Assert.Equal(2, panel.levelData.id);
         Assert.Equal(UIModel.HomeNode, manager.mUIModel);
         Assert.Empty(app.Errors);
     }
@@ -165,7 +165,7 @@ public class LiteracyTableTests
     public void A_learned_character_whose_lesson_cannot_be_found_keeps_the_table_open()
     {
         using var f = new Fixture("人");
-        Literacy_DataFactory.Instance.levelList.RemoveAll(l => l.id == 4); // the lesson of 人
+        Literacy_DataFactory.Instance.levelList.RemoveAll(l => l.id == 2); // the lesson of 人
         f.App.Tap(f.Cell("人").Owner);
         f.App.Advance(0.1f);
         Assert.True(f.TableOpen);
