@@ -44,7 +44,7 @@ public class TableScreenshotTests
         var s = shot;
         var px = s.Px;
 
-        // the first row: three learned cells (warm fill inside a green border), then four plain white ones;
+        // the first row, 一二三四五人口: 一二三 and 人口 learned (warm fill inside a green border), 四五 plain white;
         // the grid's top is at 182 (the card sits 20 below the centre), its rows 132 high after a 12-unit
         // margin, its cells 142 apart from -371
         var (_, rowY) = Px(0, 182 - 12 - 66);
@@ -52,7 +52,7 @@ public class TableScreenshotTests
         {
             var (cx, _) = Px(-371 + k * 142, 0);
             var fill = At(px, cx - 30, rowY + 30); // the cell's lower left, clear of the glyph and the tick
-            Assert.True(Near(fill, k < 3 ? "#FFF0BF" : "#FFFFFF"), $"cell {k} has fill {fill}");
+            Assert.True(Near(fill, k is 3 or 4 ? "#FFFFFF" : "#FFF0BF"), $"cell {k} has fill {fill}");
         }
         var (gx0, gy0) = Px(-620, 182);
         var (gx1, gy1) = Px(620, -398);
