@@ -121,6 +121,44 @@ public class CourseMoveTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 0, 11)]
+    [InlineData(60, 2, 61)]
+    [InlineData(150, 0, 150)]
+    public void Progress_of_the_first_course_moves_into_the_shipped_course_once(int finished, int next, int open)
+    {
+        using var dir = new FolderDeletion(TempFolder.Make("data"));
+        // settings as the first course's app left them, written before the app opens (no course key)
+        var seed = SettingsStore.Open(Path.Combine(dir.Path, "settings.json"));
+        SeedFirstCourse(seed, finished, next, open);
+        var learned = LearnedBy(finished, next);
+        string afterMove;
+        using (var app = new TestApp(dataDir: dir.Path))
+        {
+            var m = app.WaitLoaded();
+            var data = Literacy_DataFactory.Instance;
+            Assert.Equal(learned, data.studyWordList);
+            Assert.Equal(learned.Length, m.starNum);
+            Assert.Equal(learned.Order(), data.wordDataList.Where(w => w.isStudy == 1).Select(w => w.character).Order());
+            // the child resumes at the first study lesson of the shipped course with a character not yet learned
+            var resume = data.levelList.First(l => l.exam != 1 && l.getLevelWord().Any(c => data.GetFindCharacter(c) != null && !data.isStudyWord(c)));
+            Assert.Equal(resume.id, m.curSelectLevel);
+            Assert.Equal(resume.id - 1, m.curStudyMax);
+            foreach (var lesson in data.levelList.Where(l => l.getLevelWord().Any(data.isStudyWord)))
+                Assert.True(lesson.id <= m.mAdUnlockNum, $"lesson {lesson.id} holds a learned character but is locked");
+            Assert.Equal(TestApp.AppCourse.Value, SettingsStore.Open(app.Settings.FilePath!).GetInt("CourseKey"));
+            Assert.Equal(finished == 0 ? 0 : 1, MoveLines());
+            afterMove = Disk(app);
+        }
+        using (var again = new TestApp(dataDir: dir.Path))
+        {
+            again.WaitLoaded();
+            Assert.Equal(0, MoveLines());
+            Assert.Equal(afterMove, Disk(again));
+        }
+    }
+
     [Fact]
     public void The_first_courses_app_only_records_its_course_and_the_changed_course_then_moves_it()
     {
