@@ -208,6 +208,21 @@ public class CourseRuleTests
     }
 
     [Fact]
+    public void A_word_the_dictionary_lacks_passes_only_as_a_reviewed_child_word_read_as_reviewed()
+    {
+        var course = Course.Parse("lesson Meadow\n" +
+            "char 1 只 zhī\nw 一只鸟 | yi4 zhi1 niao3\nw 两只手 | liang3 zhi1 shou3\nw 只只 | zhi1 zhi1\ns 一只鸟。 | yi4 zhi1 niao3\ns 两只鸟。 | liang3 zhi1 niao3\ns 三只鸟。 | san1 zhi1 niao3\n");
+        var offenders = CourseRules.WordsInDictionary(course, Dictionary.Value, ChildWords.Parse(
+            "一只鸟\tyi4 zhi1 niao3\ta measure word with its noun\n两只手\tliang3 zhi3 shou3\ta measure word with its noun\n一件衣服\tyi2 jian4 yi1 fu5\tunused\n天气\ttian1 qi4\n")).ToList();
+        Assert.Equal([
+            "child-words.tsv:4: expected WORD<TAB>PINYIN<TAB>REASON",
+            "只 (lesson 1, lessons.txt:2): 两只手 is read \"liang3 zhi1 shou3\" but reviewed as \"liang3 zhi3 shou3\" in child-words.tsv",
+            "只 (lesson 1, lessons.txt:2): 只只 is not in CC-CEDICT (a child's word the dictionary lacks goes, reviewed, into child-words.tsv)",
+            "child-words.tsv:3: 一件衣服 is no word of the course; remove it",
+        ], offenders);
+    }
+
+    [Fact]
     public void An_adult_word_is_named_in_words_and_sentences_and_the_list_must_be_words()
     {
         var course = Lessons(Char(1, "件", ["文件", "一件", "零件"], ["一件衣服。", "这个事件。", "我的衣服。件"]));

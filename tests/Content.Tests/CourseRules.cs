@@ -44,7 +44,8 @@ public static class CourseRules
     public static readonly CourseRule[] All =
     [
         new("Words have two to four characters, contain their character and are three different words", () => WordShape(Repo.Course)),
-        new("Every word is a CC-CEDICT entry", () => WordsInDictionary(Repo.Course, Dictionary.Value)),
+        new("Every word is a CC-CEDICT entry or a reviewed child word", () =>
+            WordsInDictionary(Repo.Course, Dictionary.Value, ChildWords.Parse(ReadIfPresent(ChildWords.FileName) ?? ""))),
         new("Sentences have four to twelve characters, contain their character, no spaces, and are three different sentences", () => SentenceShape(Repo.Course)),
         new("No sentence appears twice in the course", () => RepeatedSentences(Repo.Course)),
         new("A sentence ends with 。, ！ or ？", () => SentenceEnds(Repo.Course)),
@@ -88,11 +89,26 @@ public static class CourseRules
         }
     }
 
-    public static IEnumerable<string> WordsInDictionary(Course course, Cedict dict) =>
-        from c in course.Characters
-        from w in c.Words
-        where dict.Readings(w.Text).Count == 0
-        select $"{c.Where}: {w.Text} is not in CC-CEDICT";
+    public static IEnumerable<string> WordsInDictionary(Course course, Cedict dict, ChildWords child)
+    {
+        foreach (var p in child.Problems) yield return p;
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in course.Characters)
+        {
+            foreach (var w in c.Words)
+            {
+                if (child.Words.TryGetValue(w.Text, out var listed))
+                {
+                    used.Add(w.Text);
+                    if (dict.Readings(w.Text).Count > 0) yield return $"{ChildWords.FileName}:{listed.Line}: {w.Text} is a CC-CEDICT entry; remove it from the list";
+                    else if (listed.Pinyin != w.Pinyin) yield return $"{c.Where}: {w.Text} is read \"{w.Pinyin}\" but reviewed as \"{listed.Pinyin}\" in {ChildWords.FileName}";
+                }
+                else if (dict.Readings(w.Text).Count == 0) yield return $"{c.Where}: {w.Text} is not in CC-CEDICT (a child's word the dictionary lacks goes, reviewed, into {ChildWords.FileName})";
+            }
+        }
+        foreach (var (word, (_, line)) in child.Words)
+            if (!used.Contains(word)) yield return $"{ChildWords.FileName}:{line}: {word} is no word of the course; remove it";
+    }
 
     public static IEnumerable<string> SentenceShape(Course course)
     {

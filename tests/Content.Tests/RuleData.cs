@@ -160,3 +160,28 @@ public sealed class AdultWords
         return list;
     }
 }
+
+/// <summary>
+/// Words a child says that the dictionary does not hold as entries, each reviewed: a measure word with
+/// its noun (一只鸟, 一件衣服) is what a first-grader meets for 只 and 件. WORD, TAB, its pinyin, TAB, why.
+/// </summary>
+public sealed class ChildWords
+{
+    public const string FileName = "child-words.tsv";
+
+    public Dictionary<string, (string Pinyin, int Line)> Words { get; } = new(StringComparer.Ordinal);
+    public List<string> Problems { get; } = [];
+
+    public static ChildWords Parse(string text)
+    {
+        var list = new ChildWords();
+        foreach (var (line, raw) in DataLines.Of(text))
+        {
+            var f = raw.Split('\t');
+            if (f.Length != 3 || !DataLines.IsHanziWord(f[0]) || f[1].Trim().Length == 0 || f[2].Trim().Length == 0)
+                list.Problems.Add($"{FileName}:{line}: expected WORD<TAB>PINYIN<TAB>REASON");
+            else if (!list.Words.TryAdd(f[0], (f[1].Trim(), line))) list.Problems.Add($"{FileName}:{line}: {f[0]} is listed twice");
+        }
+        return list;
+    }
+}
