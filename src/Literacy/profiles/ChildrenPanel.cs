@@ -72,12 +72,14 @@ public sealed class ChildrenPanel : Component
             name.Content = child.Name;
             var current = family.Current.Id == child.Id;
             note.Content = current ? "正在学习" : child.Id == 1 ? "第一个孩子" : "";
+            // a name alone sits in the middle of its row
+            name.Owner.LocalPosition = new Vector3(name.Owner.LocalPosition.X, note.Content.Length > 0 ? 14 : 0, 0);
             note.Color = current ? Rgba.Hex("#3F8F2A") : Theme.Ink.WithAlpha(0.6f);
             edit.SetActive(true);
             // the first child's progress is the data folder's own file, and the child learning now is using theirs
             remove.SetActive(child.Id != 1 && !current);
         }
-        btnNew.SetActive(editing != null || family.Children.Count < Family.MaxChildren);
+        btnNew.SetActive(editing != null);
         var full = editing == null && family.Children.Count >= Family.MaxChildren;
         btnSubmit.SetActive(!full);
         inputName.Owner.SetActive(!full);
