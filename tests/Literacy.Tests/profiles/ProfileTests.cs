@@ -184,6 +184,31 @@ public class ProfileTests
     }
 
     [Fact]
+    public void The_picker_is_walked_with_the_arrow_keys_and_Enter_picks_the_child_in_focus()
+    {
+        var dir = TwoChildren();
+        try
+        {
+            using var app = new TestApp(dataDir: dir);
+            var picker = Picker(app)!;
+            SceneObject? Key(Key key)
+            {
+                app.Engine.Input.PressKey(key);
+                app.Engine.Frame(1f / 60f);
+                return KeyboardFocus.Find(app.Engine)!.Focused;
+            }
+            Assert.Equal(picker.cards[0].Card.Owner, Key(Platform.Key.Tab));
+            Assert.Equal(picker.cards[1].Card.Owner, Key(Platform.Key.Right));
+            Key(Platform.Key.Enter);
+            var manager = app.WaitLoaded();
+            Assert.Equal("二宝", AppRun.Of(app.Engine).Family.Current.Name);
+            Assert.Equal(["人"], Literacy_DataFactory.Instance.studyWordList);
+            Assert.Equal(1, manager.starNum);
+        }
+        finally { TempFolder.Delete(dir); }
+    }
+
+    [Fact]
     public void The_child_learning_now_cannot_be_removed_and_a_seventh_cannot_be_added()
     {
         var dir = TwoChildren();
