@@ -88,6 +88,22 @@ public static class Program
             _ => null,
         };
 
+        var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"), noSaving);
+        var family = Family.Load(settings);
+        ChildProfile? child = null;
+        if (options.Child is int wanted)
+        {
+            child = family.Find(wanted);
+            if (child == null)
+            {
+                Console.Error.WriteLine($"Literacy: --child {wanted}: the data folder {dataDir} has no child {wanted} (children: {string.Join(", ", family.Children.Select(c => $"{c.Id} {c.Name}"))})");
+                Log.SetFile(null);
+                return 2;
+            }
+        }
+        // nobody is there to tap the picker of a headless run: it learns as the first child unless told
+        else if (options.Headless && family.PickerWanted) child = family.Children[0];
+
         IBackend backend;
         try
         {
@@ -102,9 +118,10 @@ public static class Program
             return 1;
         }
 
-        var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"), noSaving);
         using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings, RandomSeed = options.RandomSeed });
         AppTemplates.RegisterAll(engine);
+        AppRun.Of(engine).Family = family;
+        if (child != null) family.Choose(engine, child);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
         ScheduleScreenOptions(engine, options);
         if (noLog != null) TipOnStart.Add(engine, NoLogTip);

@@ -123,7 +123,7 @@ public sealed class AD : Component
     // ---------- SDK start ----------
 
     /// <summary>Whether the parent has agreed, so the SDK may run: nothing of it starts or shows before.</summary>
-    public bool HasConsent => LoadScene.ConsentGiven(Engine.Settings);
+    public bool HasConsent => LoadScene.ConsentGiven(LoadScene.FamilySettings(Engine));
 
     public void InitAdSdk()
     {

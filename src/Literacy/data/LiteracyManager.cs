@@ -57,6 +57,8 @@ public sealed class LiteracyManager : Component
     private IEnumerator LoadSequence()
     {
         yield return Wait.Seconds(0.5f);
+        // with several children, the progress read is that of the child the picker names
+        yield return Wait.Until(() => !AppRun.Of(Engine).Family.PickerWanted);
         var level = Engine.Resources.LoadText(WebUrl.URLAppLevel());
         if (level == null) Log.Error($"Level file '{WebUrl.URLAppLevel()}' is missing");
         else if (string.IsNullOrWhiteSpace(level)) Log.Error($"Level file '{WebUrl.URLAppLevel()}' is empty");

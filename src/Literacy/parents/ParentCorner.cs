@@ -64,6 +64,7 @@ public sealed class ParentCorner : Component
         var data = Literacy_DataFactory.Instance;
         mReport = ParentReport.Build(data.studyWordList, data.levelList, manager?.curStudyMax ?? Engine.Settings.GetInt(data.strStudyLevelKey, 0), Records, Engine.System.Now);
         var r = mReport;
+        ChildrenPanel.NameReport(report);
         textDate.Content = r.Today.ToString("yyyy年M月d日", CultureInfo.InvariantCulture);
         textLearned.Content = N(r.LearnedCount);
         textLessons.Content = N(r.LessonsFinished);
@@ -321,6 +322,7 @@ public sealed class ParentCorner : Component
 
         BuildReport(root, corner);
         BuildSettings(root, corner);
+        ChildrenPanel.AddEntry(root);
         corner.samplePlayer = root.AddComponent<AudioPlayer>();
         root.AddComponent(corner);
         root.AddComponent<EscapeToClose>().OnEscape = corner.OnBtnClose;

@@ -7,6 +7,8 @@ namespace Literacy;
 public sealed class AppOptions
 {
     public string? DataDir { get; private set; }
+    /// <summary>--child N: learn as the data folder's child N (1 is the first), without the picker.</summary>
+    public int? Child { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public int? RandomSeed { get; private set; }
@@ -63,6 +65,12 @@ public sealed class AppOptions
         {
             o.DataDir = v;
             return string.IsNullOrWhiteSpace(v) ? "--data-dir needs a folder" : null;
+        }),
+        new("--child", "N", "learn as child N of the data folder (1 is the first; see the parents' corner), skipping the picker", nameof(Child), (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return $"--child needs a child's number (1, 2, ...), not '{v}'";
+            o.Child = n;
+            return null;
         }),
         Switch("--headless", "run without a window or sound (simulated 60 fps clock)", nameof(Headless), o => o.Headless = true),
         new("--frames", "N", "run N frames, then exit cleanly", nameof(Frames), (o, v) =>

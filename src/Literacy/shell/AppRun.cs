@@ -51,6 +51,15 @@ public sealed class AppRun
     }
 
     public Literacy_DataFactory Data { get; } = new();
+
+    private Family? _family;
+
+    /// <summary>The children who learn on this computer, read beside the engine's first settings file on first use.</summary>
+    public Family Family
+    {
+        get => _family ??= Family.Load(Engine.Settings);
+        set => _family = value;
+    }
     public UINotificationCenter Notifications { get; }
 
     /// <summary>The analytics SDK of this run (made on first use, kept across scenes).</summary>

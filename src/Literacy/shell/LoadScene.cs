@@ -33,7 +33,7 @@ public sealed class LoadScene : Component
         center.AddEventHandler(UIModelNotificationCenter.AgreePolicy, _agree);
         center.AddEventHandler(UIModelNotificationCenter.SplashAdFinish, _splash);
         center.AddEventHandler(UIModelNotificationCenter.AdSdkFinish, _sdk);
-        var first = !ConsentGiven(Engine.Settings);
+        var first = !ConsentGiven(FamilySettings(Engine));
         var ad = AD.Ensure(Engine);
         ad.isFirstOpen = first;
         imgLoadBg.SetActive(!first);
@@ -54,6 +54,9 @@ public sealed class LoadScene : Component
     /// <summary>Whether the parent has agreed to the privacy policy ("isFirstOn" other than 1; absent means not yet).</summary>
     public static bool ConsentGiven(SettingsStore settings) => settings.GetInt("isFirstOn", 1) != 1;
 
+    /// <summary>Where consent is kept: once for the computer, in the first child's file, whichever child learns.</summary>
+    public static SettingsStore FamilySettings(Engine engine) => AppRun.Of(engine).Family.FamilyStore;
+
     public void InitUI()
     {
         imgLoadBg.SetActive(!AD.Ensure(Engine).isFirstOpen);
@@ -63,7 +66,7 @@ public sealed class LoadScene : Component
     public void InitAllSDK()
     {
         privacyDialog.SetActive(false);
-        if (!ConsentGiven(Engine.Settings))
+        if (!ConsentGiven(FamilySettings(Engine)))
         {
             Log.Error("InitAllSDK without consent; no SDK is started");
             return;
@@ -168,7 +171,7 @@ public sealed class PrivacyDialog : Component
 
     public void OnBtnAgree()
     {
-        Engine.Settings.SetInt("isFirstOn", 2);
+        LoadScene.FamilySettings(Engine).SetInt("isFirstOn", 2);
         UINotificationCenter.Instance().PostNotification(UIModelNotificationCenter.AgreePolicy);
     }
 

@@ -13,13 +13,14 @@ public static class MainScene
         KeyboardFocus.Ensure(engine).RingColor = Theme.Primary;
         // already made and started by the start-up screen when it ran; opened directly, the SDK
         // starts here only once the parent has agreed on some earlier start
-        AD.Ensure(engine, startSdk: LoadScene.ConsentGiven(engine.Settings));
+        AD.Ensure(engine, startSdk: LoadScene.ConsentGiven(LoadScene.FamilySettings(engine)));
         var canvas = new SceneObject(engine, Theme.CanvasName) { Size = new System.Numerics.Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) };
         canvas.AddComponent<Canvas>();
         var manager = new SceneObject(engine, "LiteracyManager");
         var controller = manager.AddComponent<LiteracyManager>();
         HomeScene.Build(engine, canvas, controller);
         LoadingCurtain.Build(canvas);
+        ChildPicker.BuildIfWanted(canvas);
     }
 }
 
@@ -46,6 +47,7 @@ public static class AppTemplates
         t.Register(UIIndex.GameFinishDialog, GameFinishDialog.Build);
         t.Register(GameBalloon.TemplatePath, GameBalloon.Build);
         ParentCorner.Register(engine);
+        ChildrenPanel.Register(engine);
         engine.Scenes.Register(MainScene.Name, MainScene.Build);
         engine.Scenes.Register(LoadScene.SceneName, LoadScene.Build);
     }

@@ -45,7 +45,11 @@ public sealed class Engine : IDisposable
     public TemplateRegistry Templates { get; }
     public ResourceStore Resources { get; }
     public AppSystem System { get; }
-    public SettingsStore Settings { get; }
+    /// <summary>The stored settings of whoever uses the app now; <see cref="UseSettings"/> hands the engine another store (one learner's of several).</summary>
+    public SettingsStore Settings { get; private set; }
+
+    /// <summary>From the next read on, settings are read from and written to this store.</summary>
+    public void UseSettings(SettingsStore store) => Settings = store ?? throw new ArgumentNullException(nameof(store));
     public AudioService Audio { get; }
     public PhysicsWorld Physics { get; }
     public WebClient Web { get; }

@@ -56,6 +56,7 @@ public sealed class SettingsStore
         var store = new SettingsStore(Path.GetFullPath(path));
         if (noSaving != null)
         {
+            store.SavingRefused = noSaving;
             store._handsOff = true;
             store._readOnly = true;
             store.SaveError = noSaving;
@@ -67,6 +68,9 @@ public sealed class SettingsStore
 
     // set when the folder must be left as it is
     private bool _handsOff;
+
+    /// <summary>The reason given at open not to save (the folder's lock is not ours); null when the store may save. A store opened beside it is opened with the same reason.</summary>
+    public string? SavingRefused { get; private set; }
 
     private void Load()
     {

@@ -24,12 +24,16 @@ public sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Starts the app (1280 × 720) and waits for its window; the test is skipped, with the reason, where no display or xdotool can be had.</summary>
-    public static LiveWindow Start(string? settingsJson, params string[] args)
+    public static LiveWindow Start(string? settingsJson, params string[] args) =>
+        StartPrepared(dir => { if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson); }, args);
+
+    /// <summary>As <see cref="Start"/>, with the data folder filled by prepare first.</summary>
+    public static LiveWindow StartPrepared(Action<string> prepare, params string[] args)
     {
         var display = VisualHarness.RequireDisplay();
         Skip.If(Find("xdotool") == null || Find("xwd") == null, "real-input test skipped: xdotool and xwd are not installed (apt-get install xdotool x11-apps)");
         var dir = TempFolder.Make("live");
-        if (settingsJson != null) File.WriteAllText(Path.Combine(dir, "settings.json"), settingsJson);
+        prepare(dir);
         var bin = AppContext.BaseDirectory;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "exec", "--runtimeconfig", Path.Combine(bin, "Literacy.Tests.runtimeconfig.json"), "--depsfile", Path.Combine(bin, "Literacy.Tests.deps.json"), Path.Combine(bin, "Literacy.dll") })
