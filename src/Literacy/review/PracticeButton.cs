@@ -5,7 +5,7 @@ using Literacy.Platform;
 namespace Literacy;
 
 /// <summary>
-/// The map's way into the daily practice: a bubble under the star counter with the number of
+/// The map's way into the daily practice: a bubble at the bottom left, below the islands, with the number of
 /// characters due today, shown only while some are due.
 /// </summary>
 public sealed class PracticeButton : Component
@@ -32,10 +32,10 @@ public sealed class PracticeButton : Component
 
     internal static PracticeButton Build(SceneObject homeRoot)
     {
-        var o = Theme.Element("btnPractice", homeRoot, new Vector2(280, 100), new Vector2(-960 + 60 + 140, 540 - 44 - 48 - 130));
+        var o = Theme.Element("btnPractice", homeRoot, new Vector2(300, 110), new Vector2(-960 + 60 + 150, -540 + 50 + 55));
         var button = Theme.PillButton(o, "", Theme.Secondary);
-        Theme.Label(Theme.Element("caption", o, new Vector2(200, 90), new Vector2(-30, 0)), Caption, Theme.BodySize + 2, Rgba.White, TextAlign.MiddleCenter, true);
-        var badge = Theme.Element("badge", o, new Vector2(70, 70), new Vector2(100, 0));
+        Theme.Label(Theme.Element("caption", o, new Vector2(210, 100), new Vector2(-35, 0)), Caption, Theme.BodySize + 4, Rgba.White, TextAlign.MiddleCenter, true);
+        var badge = Theme.Element("badge", o, new Vector2(76, 76), new Vector2(105, 0));
         Theme.Disc(badge, Theme.Close, Rgba.White, 4, 0.12f, 3, 8);
         var count = Theme.Label(Theme.Element("textCount", badge, badge.Size), "0", Theme.BodySize, Rgba.White, TextAlign.MiddleCenter, true);
         var practice = o.AddComponent<PracticeButton>();

@@ -35,5 +35,5 @@ public readonly record struct ReviewSummary(int DueThisWeek, IReadOnlyList<strin
 
     /// <summary>The page's line.</summary>
     public string Line => Weakest.Count == 0 ? "复习：学会的字会在这里排好复习的日子"
-        : $"本周要复习 {DueThisWeek} 个字　最容易忘的：{string.Join(" ", Weakest)}";
+        : $"本周要复习 {DueThisWeek} 个字，最容易忘的：{string.Join(" ", Weakest)}";
 }

@@ -147,7 +147,7 @@ public class DailyPracticeTests
             var corner = UIManager.Instance!.CreateUI(ParentCorner.PanelPath)!.GetComponent<ParentCorner>()!;
             app.Advance(0.2f);
             // 一 二 三 人 are due now; 四 五 口, learned today, on Friday: all seven this week
-            Assert.Equal("本周要复习 7 个字　最容易忘的：一 二 三 人 五", corner.textReview.Content);
+            Assert.Equal("本周要复习 7 个字，最容易忘的：一 二 三 人 五", corner.textReview.Content);
         }
         using var fresh = Loaded(null);
         var empty = UIManager.Instance!.CreateUI(ParentCorner.PanelPath)!.GetComponent<ParentCorner>()!;
