@@ -55,8 +55,10 @@ public sealed class MemoryRecords
             return true;
         }
         var last = meetings[^1];
+        // the day already holds a grade as bad or worse: nothing to write (a balloon game pops the same characters often)
+        if (day <= last.Day && grade >= last.Grade) return true;
         // a clock set back counts as the last day, so the record stays in order
-        if (day <= last.Day) meetings[^1] = (last.Day, (Grade)Math.Min((int)last.Grade, (int)grade));
+        if (day <= last.Day) meetings[^1] = (last.Day, grade);
         else meetings.Add((day, grade));
         Write(all);
         return true;
