@@ -270,6 +270,7 @@ public sealed class LiteracyManager : Component
             AddStarNum(1);
             Store.SetString(Data.strStudyWordKey, text);
             new ParentRecords(Store).RecordLearned(word, Engine.System.Now);
+            new MemoryRecords(Store).RecordLearned(word, Engine.System.Now);
         }
         Data.studyWordList.Add(word);
         Data.PaserWordDataPathJsonData(null);

@@ -26,6 +26,8 @@ public sealed class Home : Component
     public Button btnSetting = null!;
     public Button btnRank = null!;
     public Button btnAvatar = null!;
+    /// <summary>The daily practice's bubble, shown while characters are due.</summary>
+    public PracticeButton? practiceButton;
 
     /// <summary>True from a tap that sends the model off until the lesson opens (or, after a finish, until it lands).</summary>
     public bool IsSelecting { get; private set; }
@@ -44,6 +46,7 @@ public sealed class Home : Component
         initLevelUI();
         initRoleUI();
         Theme.Bind(btnSZB, OnBtnSZB);
+        practiceButton?.Refresh();
     }
 
     public void initLevelUI()
@@ -166,6 +169,7 @@ public sealed class Home : Component
     public void RefreshUI()
     {
         foreach (var item in itemLevelList) item.refreshUI();
+        practiceButton?.Refresh();
     }
 
     public void closeHome() => Owner.SetActive(false);

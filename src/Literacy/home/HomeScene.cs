@@ -78,6 +78,7 @@ public static class HomeScene
         home.btnRank = RoundButton(root, "btnRank", 1, new TrophyIcon());
         home.btnSetting = RoundButton(root, "btnSetting", 2, new GearIcon());
         home.btnSZB = RoundButton(root, "btnSZB", 3, new TableIcon());
+        home.practiceButton = PracticeButton.Build(root);
         Theme.Bind(home.btnSetting, home.OnBtnSetting);
         Theme.Bind(home.btnRank, home.OnBtnRank);
         Theme.Bind(home.btnAvatar, home.OnBtnAvatar);

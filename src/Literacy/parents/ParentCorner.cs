@@ -35,6 +35,8 @@ public sealed class ParentCorner : Component
     public InputField inputFolder = null!;
     public AudioPlayer samplePlayer = null!;
     public ParentReport? mReport;
+    /// <summary>The review line: characters due this week and the weakest.</summary>
+    public Text textReview = null!;
     /// <summary>The last picture saved (its full path), or null.</summary>
     public string? savedPath;
 
@@ -75,6 +77,7 @@ public sealed class ParentCorner : Component
         RefreshCalendar(r);
         RefreshWords(r);
         RefreshPractice(r);
+        textReview.Content = ReviewSummary.Of(ReviewToday.Schedule(Engine), r.Today).Line;
         RefreshSettings();
     }
 
@@ -421,6 +424,7 @@ public sealed class ParentCorner : Component
         var wordsHeight = wordsTop - 30 - (-top + 30);
         corner.textWords = Label(page, "textWords", "", 30, new Vector2(ReportSize.X - 100, wordsHeight), new Vector2(0, wordsTop - 30 - wordsHeight / 2), TextAlign.UpperLeft);
         corner.textWords.LineSpacing = 1.3f;
+        corner.textReview = Label(page, "textReview", "", 26, new Vector2(600, 50), new Vector2(-left - 330, wordsTop), TextAlign.MiddleRight, color: Theme.StepBlue);
     }
 
     private static void BuildSettings(SceneObject root, ParentCorner corner)

@@ -12,6 +12,7 @@ internal static class OpenOnStart
         ["settings"] = UIIndex.SettingDialog,
         ["ranking"] = UIIndex.RankingPopupPrefab,
         ["login"] = UIIndex.LoginPopup,
+        ["practice"] = DailyPractice.PanelPath,
         ["parents"] = ParentGate.PanelPath,
         ["parents-corner"] = ParentCorner.PanelPath,
     };

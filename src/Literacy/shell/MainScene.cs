@@ -40,6 +40,7 @@ public static class AppTemplates
         t.Register(UIIndex.LoginPopup, LoginPrefab.Build);
         t.Register(UIIndex.UILevelContentUIPrefab, LevelContentUIPrefab.Build);
         t.Register(UIIndex.UIStudyNode, StudyWordAll.Build);
+        t.Register(DailyPractice.PanelPath, DailyPractice.Build);
         t.Register(WriteWordLayout.PanelPath, WriteWordLayout.BuildPanel);
         t.Register(WriteWordLayout.DemoPath, WriteWordLayout.BuildDemo);
         t.Register(ItemLevelUIPrefab.TemplatePath, ItemLevelUIPrefab.Build);

@@ -14,11 +14,21 @@ public sealed class ReadSVGPrefab : ReadSVGBase
 
     protected override bool CarefulTracing => ParentRecords.Of(Engine).CarefulTracing;
 
+    // this writing's careful misses, for the memory record once the character is written
+    private int _carefulMisses, _carefulStrokes, _mostMisses;
+
     protected override void OnCarefulStrokeCounted(int stroke, bool firstTry, int misses)
     {
         var word = mCharacterData?.character;
         if (!string.IsNullOrEmpty(word)) ParentRecords.Of(Engine).RecordStroke(word, stroke, firstTry, misses);
+        _carefulStrokes++;
+        _carefulMisses += misses;
+        _mostMisses = Math.Max(_mostMisses, misses);
     }
+
+    /// <summary>How a careful writing went: no miss is a recall, a stroke that needed its demonstration is not, misses short of that are a hard one.</summary>
+    public static Grade CarefulGrade(int misses, int mostOnOneStroke) =>
+        mostOnOneStroke >= MissesBeforeHint ? Grade.Again : misses > 0 ? Grade.Hard : Grade.Good;
 
     public void initData(Character characterData)
     {
@@ -28,6 +38,7 @@ public sealed class ReadSVGPrefab : ReadSVGBase
 
     public void creatWord()
     {
+        _carefulMisses = _carefulStrokes = _mostMisses = 0;
         BeginCharacter();
         m_svgStrokes = mCharacterData?.strokes ?? new List<string>();
         showWordUI();
@@ -55,6 +66,9 @@ public sealed class ReadSVGPrefab : ReadSVGBase
 
     protected override void CharacterComplete()
     {
+        var word = mCharacterData?.character;
+        if (_carefulStrokes > 0 && !string.IsNullOrEmpty(word))
+            MemoryRecords.Of(Engine).RecordMeeting(word, CarefulGrade(_carefulMisses, _mostMisses), Engine.System.Now);
         UINotificationCenter.Instance().PostNotification(UIModelNotificationCenter.WriteWordFinish, null, EventArgs.Empty);
         imageEnd.SetActive(false);
     }

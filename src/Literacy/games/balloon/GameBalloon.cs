@@ -5,8 +5,8 @@ namespace Literacy;
 
 /// <summary>
 /// The balloon manager: its own camera over a meadow, and a new balloon every 3 s with a
-/// character drawn at random from the game's list, sent from the spawn point towards the removal
-/// line.
+/// character sent from the spawn point towards the removal line: the characters due for review
+/// first, each once, then characters drawn at random from the game's list.
 /// </summary>
 public sealed class GameBalloon : Component
 {
@@ -24,16 +24,20 @@ public sealed class GameBalloon : Component
     public Camera gameCamera = null!;
     public SceneObject? itemWordUI;
     public List<string> mWordNameList = new();
+    /// <summary>The characters still to come before the random draw starts.</summary>
+    public readonly Queue<string> mFirstWords = new();
 
     /// <summary>The meadow's top, where dropped animals land.</summary>
     public SceneObject ground = null!;
     private float _previousGroundY = float.NegativeInfinity;
     private bool _ownsSky;
 
-    public void initData(SceneObject itemUI, List<string> wordNameList)
+    public void initData(SceneObject itemUI, List<string> wordNameList, IEnumerable<string>? firstWords = null)
     {
         itemWordUI = itemUI;
         mWordNameList = wordNameList;
+        mFirstWords.Clear();
+        foreach (var w in firstWords ?? []) mFirstWords.Enqueue(w);
         InvokeRepeating(nameof(CreateBalloon), 0f, Interval);
     }
 
@@ -49,9 +53,9 @@ public sealed class GameBalloon : Component
         var copy = itemGameBalloonPrefab.Clone(GameManager);
         copy.WorldPosition = stratPos.WorldPosition;
         copy.SetActive(true);
-        var index = Engine.System.Range(0, mWordNameList.Count);
+        var word = mFirstWords.Count > 0 ? mFirstWords.Dequeue() : mWordNameList[Engine.System.Range(0, mWordNameList.Count)];
         var balloon = copy.GetComponent<global::Literacy.itemGameBalloonPrefab>()!;
-        balloon.initData(endPos.WorldPosition.X, itemWordUI, gameCamera, mWordNameList[index]);
+        balloon.initData(endPos.WorldPosition.X, itemWordUI, gameCamera, word);
     }
 
     public void StopBallon() => CancelInvoke(nameof(CreateBalloon));

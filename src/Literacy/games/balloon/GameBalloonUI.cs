@@ -6,7 +6,7 @@ namespace Literacy;
 
 /// <summary>
 /// The balloon game of a review lesson: it gathers the characters of the two lessons before it,
-/// sets the balloon manager going and counts a star each time a tapped character's star reaches
+/// those of them due for review first, sets the balloon manager going and counts a star each time a tapped character's star reaches
 /// the counter. At twenty stars the balloons stop and the finish dialog opens.
 /// </summary>
 public sealed class GameBalloonUI : Component, ILessonPanel
@@ -18,6 +18,8 @@ public sealed class GameBalloonUI : Component, ILessonPanel
     public Text textStarNum = null!;
     public string gameManagerPath = GameBalloon.TemplatePath;
     public List<string> wordNameList = new();
+    /// <summary>The characters of <see cref="wordNameList"/> due for review today, the first balloons.</summary>
+    public List<string> dueWordList = new();
     public int mMaxStar = 20;
     public int curAddStar;
     public GameBalloon? mGameBalloon;
@@ -49,7 +51,8 @@ public sealed class GameBalloonUI : Component, ILessonPanel
             CloseSelf();
             return;
         }
-        Log.Info($"Balloon game for lesson {levelData.id}: {wordNameList.Count} characters ({string.Join(",", wordNameList)})");
+        dueWordList = ReviewToday.Due(Engine, wordNameList.Count, wordNameList);
+        Log.Info($"Balloon game for lesson {levelData.id}: {wordNameList.Count} characters ({string.Join(",", wordNameList)}), {dueWordList.Count} due first");
         initUI();
     }
 
@@ -59,7 +62,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         var managerObj = Engine.Templates.Instantiate(gameManagerPath, mainCamera?.Parent);
         mGameBalloon = managerObj.GetComponent<GameBalloon>();
         ItemGameStudyPrefab.SetActive(false);
-        mGameBalloon?.initData(ItemGameStudyPrefab, wordNameList);
+        mGameBalloon?.initData(ItemGameStudyPrefab, wordNameList, dueWordList);
         RefreshCounter();
     }
 

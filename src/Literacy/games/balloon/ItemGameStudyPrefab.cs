@@ -53,6 +53,8 @@ public sealed class ItemGameStudyPrefab : Component
         if (button != null) button.Interactable = false;
 
         var record = Literacy_DataFactory.Instance.GetFindCharacter(textWord.Content);
+        // a popped balloon is a meeting with its character, and it was found
+        MemoryRecords.Of(Engine).RecordMeeting(textWord.Content, Grade.Good, Engine.System.Now);
         if (record != null) audioSource.Play(MusiManager.Instance?.findAudioSound(record.getCharacterSoundName()));
 
         var target = Owner.Parent?.FindChild("nodeStar");
