@@ -122,13 +122,25 @@ public sealed class SheetPanel : Component
         return list;
     }
 
-    /// <summary>"第1、2课" or "第3–7课" for a file's title and name.</summary>
-    public static string LessonsLabel(List<LevelData> lessons)
+    /// <summary>"第1、2课", "第3–7课" or "第1–5、8课": a run of three or more teaching lessons (review lessons between them do not break it) is written as a range.</summary>
+    public static string LessonsLabel(List<LevelData> levels, List<LevelData> lessons)
     {
-        var ids = lessons.Select(l => l.id).ToList();
-        var consecutive = ids.Count > 2 && ids.Zip(ids.Skip(1)).All(p => p.Second == p.First + 1);
-        return consecutive ? $"第{ids[0]}–{ids[^1]}课" : "第" + string.Join("、", ids) + "课";
+        var chosen = lessons.Select(l => l.id).ToHashSet();
+        var runs = new List<List<int>>();
+        List<int>? run = null;
+        foreach (var l in levels.Where(l => l.exam == 0))
+        {
+            if (!chosen.Contains(l.id)) { run = null; continue; }
+            if (run == null) runs.Add(run = new List<int>());
+            run.Add(l.id);
+        }
+        var parts = runs.SelectMany(r => r.Count >= 3 ? [$"{r[0]}–{r[^1]}"] : r.Select(id => id.ToString(CultureInfo.InvariantCulture)));
+        return "第" + string.Join("、", parts) + "课";
     }
+
+    // a file name stays short whatever was ticked
+    private static string NameLabel(string label, List<LevelData> lessons) =>
+        label.Length <= 24 ? label : $"第{lessons.Min(l => l.id)}至{lessons.Max(l => l.id)}课中{lessons.Count}课";
 
     private void Refresh()
     {
@@ -162,7 +174,7 @@ public sealed class SheetPanel : Component
             return;
         }
         var characters = lessons.Sum(l => l.getLevelWord().Count(w => Literacy_DataFactory.Instance.GetFindCharacter(w) != null));
-        textChoice.Content = $"将打印：{LessonsLabel(lessons)}，共 {characters} 个字";
+        textChoice.Content = $"将打印：{LessonsLabel(Literacy_DataFactory.Instance.levelList, lessons)}，共 {characters} 个字";
         textChoice.Color = Theme.Ink;
     }
 
@@ -222,8 +234,8 @@ public sealed class SheetPanel : Component
     {
         path = null;
         if (ParentCorner.FolderProblem(folder, out var full) is { } problem) { error = problem; return false; }
-        var label = LessonsLabel(lessons);
-        var stem = $"识字练习-{label}-{Engine.System.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture)}";
+        var label = LessonsLabel(Literacy_DataFactory.Instance.levelList, lessons);
+        var stem = $"识字练习-{NameLabel(label, lessons)}-{Engine.System.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture)}";
         var target = Path.Combine(full, stem + ".pdf");
         for (var i = 2; File.Exists(target); i++) target = Path.Combine(full, $"{stem}-{i}.pdf");
         var temp = target + ".part";

@@ -153,6 +153,10 @@ public class PracticeSheetTests
             Assert.True(problem == why, $"{from}–{to}: {why}");
             if (lessons != null) Assert.Equal(lessons, got.Select(l => l.id));
         }
+        // how a choice is named: runs of three or more as a range, review lessons inside one not breaking it
+        (int[] Ids, string Label)[] labels = [([1, 2], "第1、2课"), ([1, 2, 4], "第1–4课"), ([2, 8], "第2、8课"), ([1, 2, 4, 10], "第1–4、10课")];
+        foreach (var (ids, label) in labels)
+            Assert.Equal(label, SheetPanel.LessonsLabel(levels, ids.Select(id => levels[id - 1]).ToList()));
     }
 
     [Fact]
