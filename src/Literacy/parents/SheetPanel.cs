@@ -300,9 +300,9 @@ public sealed class SheetPanel : Component
         // or a range of lesson numbers
         var rangeY = -90f;
         Label(card, "textRangeFrom", "或者按课号：从第", 32, new Vector2(300, 60), new Vector2(-510, rangeY), bold: true);
-        panel.inputFrom = NumberField(card, "inputFrom", new Vector2(-290, rangeY));
+        panel.inputFrom = NumberField(panel, card, "inputFrom", new Vector2(-290, rangeY));
         Label(card, "textRangeTo", "课　到第", 32, new Vector2(160, 60), new Vector2(-130, rangeY), bold: true);
-        panel.inputTo = NumberField(card, "inputTo", new Vector2(30, rangeY));
+        panel.inputTo = NumberField(panel, card, "inputTo", new Vector2(30, rangeY));
         Label(card, "textRangeEnd", "课", 32, new Vector2(60, 60), new Vector2(140, rangeY), bold: true);
 
         // paper size
@@ -338,7 +338,7 @@ public sealed class SheetPanel : Component
         return popup.Owner;
     }
 
-    private static InputField NumberField(SceneObject card, string name, Vector2 at)
+    private static InputField NumberField(SheetPanel panel, SceneObject card, string name, Vector2 at)
     {
         var box = Theme.Element(name, card, new Vector2(120, 70), at);
         Theme.RoundedBox(box, Rgba.White, 18, Theme.Primary, 3);
@@ -346,6 +346,8 @@ public sealed class SheetPanel : Component
         field.ContentType = InputContent.Digits;
         field.MaxLength = 3;
         field.Label = Theme.Label(Theme.Element("Text", box, box.Size), "", 36, Theme.Ink, TextAlign.MiddleCenter, true);
+        // Enter in a lesson number makes the file, as in the folder
+        field.Submitted += _ => panel.OnBtnMake();
         return field;
     }
 }

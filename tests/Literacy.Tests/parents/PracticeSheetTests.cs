@@ -121,6 +121,19 @@ public class PracticeSheetTests
         app.Advance(0.05f);
         Assert.Null(panel.savedPath);
         Assert.Equal("第3课是复习课，没有新字", panel.textResult.Content);
+
+        // Enter in a lesson number makes the file, as a parent typing would expect
+        var folder = Path.Combine(app.DataDir, "out");
+        Directory.CreateDirectory(folder);
+        panel.inputFolder.Value = folder;
+        app.Tap(panel.inputFrom.Owner);
+        app.Engine.Input.PressKey(Key.Backspace);
+        app.Advance(0.05f);
+        Type(app, panel.inputFrom, "4");
+        Assert.Equal("4", panel.inputFrom.Value);
+        app.Engine.Input.PressKey(Key.Enter);
+        app.Advance(0.1f);
+        Assert.Equal(Path.Combine(folder, "识字练习-第4课-20240506.pdf"), panel.savedPath);
     }
 
     [Fact]
