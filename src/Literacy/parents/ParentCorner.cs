@@ -46,6 +46,7 @@ public sealed class ParentCorner : Component
     {
         engine.Templates.Register(PanelPath, Build);
         engine.Templates.Register(ParentGate.PanelPath, ParentGate.Build);
+        engine.Templates.Register(SheetPanel.PanelPath, SheetPanel.Build);
         ParentRecords.ApplySound(engine);
     }
 
@@ -59,6 +60,11 @@ public sealed class ParentCorner : Component
     }
 
     public void OnBtnClose() => UIManager.Instance?.CloseUI(PanelPath);
+
+    public const string SheetsCaption = "打印练习纸";
+
+    /// <summary>Opens the practice sheets over the corner.</summary>
+    public void OnBtnSheets() => UIManager.Instance?.CreateUI(SheetPanel.PanelPath);
 
     public void refreshUI()
     {
@@ -263,33 +269,30 @@ public sealed class ParentCorner : Component
         }
     }
 
-    private static string ExpandHome(string path) =>
+    internal static string ExpandHome(string path) =>
         path == "~" || path.StartsWith("~/", StringComparison.Ordinal)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path.Length > 2 ? path[2..] : "")
             : path;
+
+    /// <summary>What keeps a file from being saved in folder, said for the parent, or null; full is its full path.</summary>
+    internal static string? FolderProblem(string folder, out string full)
+    {
+        try { full = Path.GetFullPath(folder); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = folder;
+            return "这个文件夹路径不对：" + folder;
+        }
+        if (File.Exists(full)) return "这是一个文件，不是文件夹：" + full;
+        if (!Directory.Exists(full)) return "找不到这个文件夹：" + full;
+        return null;
+    }
 
     /// <summary>Saves the page as a PNG in folder under a dated name that replaces no file; false with a message for the parent.</summary>
     public bool SavePicture(string folder, out string? path, out string? error)
     {
         path = null;
-        error = null;
-        string full;
-        try { full = Path.GetFullPath(folder); }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = "这个文件夹路径不对：" + folder;
-            return false;
-        }
-        if (File.Exists(full))
-        {
-            error = "这是一个文件，不是文件夹：" + full;
-            return false;
-        }
-        if (!Directory.Exists(full))
-        {
-            error = "找不到这个文件夹：" + full;
-            return false;
-        }
+        if ((error = FolderProblem(folder, out var full)) != null) return false;
         var stem = "识字报告-" + Engine.System.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         var target = Path.Combine(full, stem + ".png");
         for (var i = 2; File.Exists(target); i++) target = Path.Combine(full, $"{stem}-{i}.png");
@@ -322,6 +325,8 @@ public sealed class ParentCorner : Component
         Theme.Label(title, "家长中心", Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
         var close = Theme.ScreenCloseButton(root);
         Theme.Bind(close, corner.OnBtnClose);
+        var sheets = Theme.Element("btnSheets", root, new Vector2(300, 80), new Vector2(-760, 478));
+        Theme.Bind(Theme.PillButton(sheets, SheetsCaption, Theme.Primary, 34), corner.OnBtnSheets);
 
         BuildReport(root, corner);
         BuildSettings(root, corner);

@@ -12,7 +12,7 @@ public class ParentCornerTests
         return app;
     }
 
-    private static SceneObject Child(SceneObject o, string name) => o.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
+    internal static SceneObject Child(SceneObject o, string name) => o.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
 
     private static ParentGate OpenGateFromSettings(TestApp app)
     {
@@ -34,7 +34,7 @@ public class ParentCornerTests
         app.Advance(Popup.CloseSeconds + 0.1f);
     }
 
-    private static ParentCorner OpenCorner(TestApp app)
+    internal static ParentCorner OpenCorner(TestApp app)
     {
         var gate = OpenGateFromSettings(app);
         TypeAnswer(app, gate, gate.Answer);
