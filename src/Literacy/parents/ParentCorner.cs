@@ -325,7 +325,7 @@ public sealed class ParentCorner : Component
         Theme.Label(title, "家长中心", Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
         var close = Theme.ScreenCloseButton(root);
         Theme.Bind(close, corner.OnBtnClose);
-        var sheets = Theme.Element("btnSheets", root, new Vector2(300, 80), new Vector2(-760, 478));
+        var sheets = Theme.Element("btnSheets", root, new Vector2(300, 80), new Vector2(-450, 480)); // beside the children button
         Theme.Bind(Theme.PillButton(sheets, SheetsCaption, Theme.Primary, 34), corner.OnBtnSheets);
 
         BuildReport(root, corner);
