@@ -63,7 +63,7 @@ public sealed partial class RaylibBackend : IBackend
         if (GlInfo.IsSoftwareRenderer() && GlInfo.KeepFreedHeap())
             Log.Info("The heap keeps freed memory for the software rasteriser's next frame");
         Raylib.SetWindowMinSize(480, 270);
-        if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
+        if (File.Exists(options.IconPath)) SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         // frames are paced here rather than by raylib's wait or vsync, so input can be polled while waiting
         Raylib.SetTargetFPS(0);
@@ -80,6 +80,16 @@ public sealed partial class RaylibBackend : IBackend
         _painter = new RaylibPainter(_fonts, Textures, Targets) { KeepsPictures = !antialiased };
         _worldPainter = new RaylibWorldPainter(this) { KeepsStillPictures = !antialiased };
         UpdateViewport();
+    }
+
+    private static unsafe void SetIcon(string path)
+    {
+        Raylib_cs.Image icon = RaylibFiles.LoadImage(path);
+        if (icon.Data == null) { Log.Info($"The window icon {path} could not be read"); return; }
+        // the window system takes the icon only as 8-bit RGBA
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static void OpenWindow(WindowOptions options, ConfigFlags flags)
@@ -334,9 +344,8 @@ public sealed partial class RaylibBackend : IBackend
     private static void SaveFrame(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Raylib.ExportImage(img, path);
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        if (!RaylibFiles.SavePng(img, path, out var error)) Log.Error($"The frame could not be saved to {path}: {error}");
         Raylib.UnloadImage(img);
     }
 
@@ -384,13 +393,63 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         if (!_open || clip.FilePath == null) return null;
         if (!_sounds.TryGetValue(clip.FilePath, out var sound))
         {
-            sound = Raylib.LoadSound(clip.FilePath);
+            sound = Load(clip);
             _sounds[clip.FilePath] = sound;
         }
         if (sound.FrameCount == 0) return null;
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
         return sound;
+    }
+
+    /// <summary>Clips read from disk and handed to the device, and those that could not be.</summary>
+    public int Loaded { get; private set; }
+    public int Failed { get; private set; }
+
+    private Sound Load(AudioClip clip)
+    {
+        var path = clip.FilePath!;
+        var wave = ReadWave(path, out var problem);
+        var sound = default(Sound);
+        if (wave is { } w)
+        {
+            sound = Raylib.LoadSoundFromWave(w);
+            Raylib.UnloadWave(w);
+            if (sound.FrameCount == 0) problem = "the audio device did not take it";
+        }
+        if (problem == null)
+        {
+            if (Loaded++ == 0) Log.Info($"Audio: the first clip loaded ('{clip.Name}', {path})");
+        }
+        else
+        {
+            Failed++;
+            Log.Error($"Clip '{clip.Name}' could not be loaded from {path} ({problem}); it stays silent");
+        }
+        return sound;
+    }
+
+    /// <summary>
+    /// The clip's samples (to be unloaded by the caller), or null with the reason. The file is read
+    /// here and raylib is handed its bytes: raylib opens files with the C library, which on Windows
+    /// reads a UTF-8 path in the old code page, so a clip under a folder with Chinese characters in
+    /// its name would never be found.
+    /// </summary>
+    internal static Wave? ReadWave(string path, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+        var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        if (wave.SampleCount > 0) return wave;
+        Raylib.UnloadWave(wave);
+        problem = "its audio data could not be decoded";
+        return null;
     }
 
     public void Stop(object voice)
@@ -401,7 +460,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     public void Dispose()
     {
         if (!_open) return;
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var s in _sounds.Values)
+            if (s.FrameCount > 0) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
         _open = false;
