@@ -47,6 +47,9 @@ public static class Program
     /// <summary>Exit status when another copy of the app already runs on the same data folder.</summary>
     public const int AlreadyRunningExit = 3;
 
+    /// <summary>Exit status when this computer cannot open the window (the family has been told what it lacks).</summary>
+    public const int NoWindowExit = 4;
+
     public const string NoLogTip = "日志写不了，学习照常";
 
     private static int Run(AppOptions options)
@@ -85,17 +88,24 @@ public static class Program
         if (outcome == DataFolderLock.Outcome.Unavailable) Log.Info($"The data folder cannot be locked ({lockProblem}); it cannot be written either, so no copy can save there");
 
         IBackend backend;
-        try
+        // what the window needs is tried before the window library is asked: asked for a window it
+        // cannot have, it ends the process from native code, with nothing said
+        WindowLack? lack = null;
+        var checkedWindow = options.Headless ? null : WindowCheck.Run(out lack);
+        if (lack != null) return NoWindowMessage.Tell(lack);
+        using (checkedWindow)
         {
-            backend = options.Headless
-                ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
-                    IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
-        }
-        catch (Exception ex)
-        {
-            Console.Error.WriteLine($"Literacy: the window could not be opened ({ex.Message}). Try --headless.");
-            return 1;
+            try
+            {
+                backend = options.Headless
+                    ? new HeadlessBackend(options.Width, options.Height)
+                    : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
+                        IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
+            }
+            catch (Exception ex)
+            {
+                return NoWindowMessage.Tell(new WindowLack(WindowLackKind.NotOpened, ex.Message));
+            }
         }
 
         var settings = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
