@@ -85,4 +85,49 @@ public class WindowsArchiveTests
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public void A_driver_without_OpenGL_3_3_is_told_in_a_message_box_and_the_app_ends_with_status_4()
+    {
+        Skip.IfNot(RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && RuntimeInformation.OSArchitecture == Architecture.X64, "Windows archive test skipped: it runs the archive under Wine on Linux x64");
+        var archive = Path.Combine(RepoRoot(), "artifacts", "release", $"zorvik-literacy-{AppVersion.Text}-windows-x64.zip");
+        Skip.IfNot(File.Exists(archive), $"Windows archive test skipped: {archive} was not built (dotnet run --project tools/Release -- archives win-x64)");
+        var wine = Which("wine");
+        Skip.If(wine == null, "Windows archive test skipped: Wine is not installed (apt-get install wine)");
+        Skip.If(Which("xdotool") == null, "Windows archive test skipped: xdotool is not installed (it closes the message box)");
+        var display = VisualHarness.RequireDisplay();
+        var root = Path.Combine(Path.GetTempPath(), "literacy-wine-" + Guid.NewGuid().ToString("N"));
+        // Wine draws with the machine's Mesa, told here to offer OpenGL 2.1 only: an old Windows driver
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display, ["HOME"] = Directory.CreateDirectory(Path.Combine(root, "home")).FullName, ["PATH"] = "/usr/bin:/bin", ["LANG"] = "C.UTF-8",
+            ["WINEPREFIX"] = Path.Combine(root, "prefix"), ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mshtml=", ["MESA_GL_VERSION_OVERRIDE"] = "2.1",
+        };
+        Process? app = null;
+        try
+        {
+            var boot = Run(wine!, ["wineboot", "-i"], env);
+            Skip.If(boot.Exit != 0, $"Windows archive test skipped: Wine could not make a prefix ({boot.Output.Trim()})");
+            var downloads = Directory.CreateDirectory(Path.Combine(root, "prefix", "drive_c", "用户 文件", "下载")).FullName;
+            System.IO.Compression.ZipFile.ExtractToDirectory(archive, downloads);
+            var data = Path.Combine(root, "prefix", "drive_c", "数据");
+            app = Start(wine!, ["Zorvik.exe", "--data-dir", @"C:\数据"], env, Path.Combine(downloads, "Zorvik"));
+            var box = WaitFor(() => Xdotool(display, "search", "--name", "The window cannot open").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), 90, app, "no message box");
+            var log = File.ReadAllLines(Path.Combine(data, "logs", "literacy.log"));
+            Assert.Contains("The window cannot open (OldOpenGL)", Assert.Single(log, l => l.Contains("[error]", StringComparison.Ordinal)));
+            // its one button, OK, sits in the middle of the bottom
+            var (w, h) = Geometry(display, box);
+            Xdotool(display, "mousemove", "--window", box, (w / 2).ToString(), (h - 22).ToString());
+            Xdotool(display, "click", "1");
+            Assert.True(app.WaitForExit(30_000), "the app did not end once the message was closed");
+            Assert.Equal(Program.NoWindowExit, app.ExitCode);
+        }
+        finally
+        {
+            if (app != null && !app.HasExited) { app.Kill(); app.WaitForExit(10_000); }
+            app?.Dispose();
+            if (Which("wineserver") is { } server) Run(server, ["-k"], env);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
 }
