@@ -47,6 +47,9 @@ public static class Program
     /// <summary>Exit status when another copy of the app already runs on the same data folder.</summary>
     public const int AlreadyRunningExit = 3;
 
+    /// <summary>The window's size, place and full-screen state at the last close, in the data folder.</summary>
+    public const string WindowFile = "window.json";
+
     /// <summary>Exit status when this computer cannot open the window (the family has been told what it lacks).</summary>
     public const int NoWindowExit = 4;
 
@@ -100,7 +103,9 @@ public static class Program
                 backend = options.Headless
                     ? new HeadlessBackend(options.Width, options.Height)
                     : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
-                        IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
+                        IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png"),
+                        // --size wins; else the window comes back as it was, or sized for its monitor
+                        FitToScreen = !options.SizeGiven, Restore = options.SizeGiven ? null : WindowPlacement.Load(Path.Combine(dataDir, WindowFile)) });
             }
             catch (Exception ex)
             {
@@ -152,6 +157,7 @@ public static class Program
             if (isLast) break;
             if (options.Headless && options.Frames == null) Thread.Sleep(16);
         }
+        if (windowed != null && !options.SizeGiven) windowed.Placement.Save(Path.Combine(dataDir, WindowFile));
         if (options.FrameStats) stats.Print();
         Log.Info($"Exiting after {frames} frames ({framesDrawn} drawn)");
         Log.SetFile(null);
