@@ -71,7 +71,9 @@ public sealed partial class RaylibBackend : IBackend
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is off to keep frames smooth");
         if (GlInfo.IsSoftwareRenderer() && GlInfo.KeepFreedHeap())
             Log.Info("The heap keeps freed memory for the software rasteriser's next frame");
-        Raylib.SetWindowMinSize((int)(480 * ContentScale), (int)(270 * ContentScale));
+        // as small as 480x270 of the usual pixels, in the window system's own unit
+        var least = ContentScale / _pointPixels;
+        Raylib.SetWindowMinSize((int)(480 * least), (int)(270 * least));
         if (File.Exists(options.IconPath)) SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         // frames are paced here rather than by raylib's wait or vsync, so input can be polled while waiting

@@ -190,6 +190,10 @@ public static unsafe class WindowCheck
 
         public static WindowLack? Check()
         {
+            // the process's density awareness is fixed by its first window, which this probe is:
+            // per monitor, as the window library would set it, so the app's window gets real pixels
+            try { SetProcessDpiAwarenessContext(-4); }
+            catch (EntryPointNotFoundException) { } // before Windows 10 1703 the library's own older call applies
             var window = CreateWindowExW(0, "STATIC", "", Popup, 0, 0, 1, 1, 0, 0, 0, 0);
             if (window == 0) return new WindowLack(WindowLackKind.NotOpened, $"no window could be made (error {Marshal.GetLastPInvokeError()})");
             var dc = GetDC(window);
@@ -233,6 +237,7 @@ public static unsafe class WindowCheck
 
         [DllImport("user32", CharSet = CharSet.Unicode, SetLastError = true)]
         private static extern nint CreateWindowExW(uint exStyle, string className, string name, uint style, int x, int y, int w, int h, nint parent, nint menu, nint instance, nint param);
+        [DllImport("user32")] private static extern bool SetProcessDpiAwarenessContext(nint context);
         [DllImport("user32")] private static extern nint GetDC(nint window);
         [DllImport("user32")] private static extern int ReleaseDC(nint window, nint dc);
         [DllImport("user32")] private static extern bool DestroyWindow(nint window);
