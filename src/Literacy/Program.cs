@@ -37,13 +37,21 @@ public static class Program
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        // only named here: the folder is made where a failure is met by running without saving
+        // (a home folder that cannot be written must not stop the app before its first frame)
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
         return Path.Combine(baseDir, "zorvik-literacy");
     }
 
     /// <summary>Exit status when another copy of the app already runs on the same data folder.</summary>
     public const int AlreadyRunningExit = 3;
+
+    /// <summary>The window's size, place and full-screen state at the last close, in the data folder.</summary>
+    public const string WindowFile = "window.json";
+
+    /// <summary>Exit status when this computer cannot open the window (the family has been told what it lacks).</summary>
+    public const int NoWindowExit = 4;
 
     public const string NoLogTip = "日志写不了，学习照常";
 
@@ -105,17 +113,26 @@ public static class Program
         else if (options.Headless && family.PickerWanted) child = family.Children[0];
 
         IBackend backend;
-        try
+        // what the window needs is tried before the window library is asked: asked for a window it
+        // cannot have, it ends the process from native code, with nothing said
+        WindowLack? lack = null;
+        var checkedWindow = options.Headless ? null : WindowCheck.Run(out lack);
+        if (lack != null) return NoWindowMessage.Tell(lack);
+        using (checkedWindow)
         {
-            backend = options.Headless
-                ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
-                    IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png") });
-        }
-        catch (Exception ex)
-        {
-            Console.Error.WriteLine($"Literacy: the window could not be opened ({ex.Message}). Try --headless.");
-            return 1;
+            try
+            {
+                backend = options.Headless
+                    ? new HeadlessBackend(options.Width, options.Height)
+                    : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
+                        IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png"),
+                        // --size wins; else the window comes back as it was, or sized for its monitor
+                        FitToScreen = !options.SizeGiven, Restore = options.SizeGiven ? null : WindowPlacement.Load(Path.Combine(dataDir, WindowFile)) });
+            }
+            catch (Exception ex)
+            {
+                return NoWindowMessage.Tell(new WindowLack(WindowLackKind.NotOpened, ex.Message));
+            }
         }
 
         using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings, RandomSeed = options.RandomSeed });
@@ -163,6 +180,7 @@ public static class Program
             if (isLast) break;
             if (options.Headless && options.Frames == null) Thread.Sleep(16);
         }
+        if (windowed != null && !options.SizeGiven) windowed.Placement.Save(Path.Combine(dataDir, WindowFile));
         if (options.FrameStats) stats.Print();
         Log.Info($"Exiting after {frames} frames ({framesDrawn} drawn)");
         Log.SetFile(null);

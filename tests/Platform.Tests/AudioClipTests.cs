@@ -29,6 +29,38 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void The_window_backend_decodes_clips_from_any_folder_and_names_what_it_cannot()
+    {
+        // read in .NET and decoded from memory, so a folder named in Chinese is no obstacle
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-clips-" + Guid.NewGuid().ToString("N"), "声音 片段");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var ogg = Path.Combine(dir, "好 的.ogg");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-0.8s.ogg"), ogg);
+            var wav = Path.Combine(dir, "声音.WAV");
+            File.WriteAllBytes(wav, Wav(0.5f));
+            var broken = Path.Combine(dir, "坏 的.ogg");
+            File.WriteAllBytes(broken, [.. "OggS"u8, .. new byte[64]]);
+            foreach (var (path, seconds) in new[] { (ogg, 0.8f), (wav, 0.5f) })
+            {
+                var wave = RaylibAudioDevice.ReadWave(path, out var problem);
+                Assert.True(wave != null, $"{path}: {problem}");
+                Assert.Equal(seconds, wave.Value.SampleCount / (float)wave.Value.Channels / wave.Value.SampleRate, 2);
+                Raylib_cs.Raylib.UnloadWave(wave.Value);
+            }
+            Assert.Null(RaylibAudioDevice.ReadWave(broken, out var why));
+            Assert.Contains("decoded", why);
+            Assert.Null(RaylibAudioDevice.ReadWave(Path.Combine(dir, "没有.ogg"), out why));
+            Assert.Contains("没有.ogg", why);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(dir)!, true);
+        }
+    }
+
+    [Fact]
     public void A_player_plays_one_clip_at_a_time_on_the_engine_clock()
     {
         using var e = TestEngine.Create();

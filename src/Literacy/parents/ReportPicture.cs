@@ -54,18 +54,8 @@ public static class ReportPicture
         fixed (byte* data = rgba)
         {
             var image = new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            using var file = new Utf8Path(path);
-            if (Raylib.ExportImage(image, file.Pointer)) return true;
+            return RaylibFiles.SavePng(image, path, out error);
         }
-        error = "the picture could not be written";
-        return false;
-    }
-
-    private sealed unsafe class Utf8Path : IDisposable
-    {
-        public readonly sbyte* Pointer;
-        public Utf8Path(string s) => Pointer = (sbyte*)Marshal.StringToCoTaskMemUTF8(s);
-        public void Dispose() => Marshal.FreeCoTaskMem((IntPtr)Pointer);
     }
 }
 

@@ -20,6 +20,8 @@ public sealed class AppOptions
     public bool Verbose { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>Whether --size was given; without it the window is sized from its monitor, or as it was last time.</summary>
+    public bool SizeGiven { get; private set; }
     public string? Tip { get; private set; }
     /// <summary>--open WHAT: a screen to open once the lessons are loaded (see <see cref="OpenOnStart"/>).</summary>
     public string? Open { get; private set; }
@@ -103,12 +105,12 @@ public sealed class AppOptions
             o.RandomSeed = n;
             return null;
         }),
-        new("--size", "WxH", "window size in pixels (default 1280x720)", $"{nameof(Width)}, {nameof(Height)}", (o, v) =>
+        new("--size", "WxH", "window size in pixels (default: as it was last time, or three quarters of the screen)", $"{nameof(Width)}, {nameof(Height)}, {nameof(SizeGiven)}", (o, v) =>
         {
             var parts = v?.Split('x', 'X');
             if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 180 || w > 8192 || h > 8192)
                 return $"--size needs WIDTHxHEIGHT (at least 320x180), not '{v}'";
-            o.Width = w; o.Height = h;
+            o.Width = w; o.Height = h; o.SizeGiven = true;
             return null;
         }),
         new("--window", "STEPS", "change the window before given frames: FRAME:WxH, FRAME:full (toggle full\nscreen, as F11 does), FRAME:min, FRAME:restore, comma-separated", nameof(WindowSteps), (o, v) =>

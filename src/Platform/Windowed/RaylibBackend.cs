@@ -15,6 +15,10 @@ public sealed class WindowOptions
     public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
     /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
     public string? IconPath { get; init; }
+    /// <summary>Size the window from its monitor (about three quarters of the work area) instead of Width and Height.</summary>
+    public bool FitToScreen { get; init; }
+    /// <summary>Where the window was last time: put back when it still lies on a monitor (FitToScreen only).</summary>
+    public WindowPlacement? Restore { get; init; }
 }
 
 /// <summary>
@@ -33,13 +37,17 @@ public sealed partial class RaylibBackend : IBackend
 
     public RaylibBackend(WindowOptions options)
     {
+        Targets = new RenderTargets(() => PixelWidth, () => PixelHeight);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // drawn at the screen's own pixels: the window opens hidden, is sized and placed for its
+        // monitor, then shown (see Place); on a Mac the high-density flag also asks for a Retina framebuffer
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         // a software rasteriser pays for every extra sample on the CPU: 4x MSAA costs it about a
         // third of each frame, so where the GL will be software the window opens without it
         var expectSoftware = options.Msaa && GlInfo.SoftwareExpected();
         var msaa = options.Msaa && !expectSoftware;
         OpenWindow(options, msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Place(options);
         var software = options.Msaa && GlInfo.IsSoftwareRenderer();
         var antialiased = msaa;
         if (msaa && software)
@@ -56,14 +64,17 @@ public sealed partial class RaylibBackend : IBackend
             // the guess was wrong (a GPU without the usual device nodes): antialiasing back on
             Log.Info($"OpenGL renders on {GlInfo.Renderer}; the window is reopened with antialiasing");
             ReopenWindow(options, flags | ConfigFlags.Msaa4xHint);
+            Place(options);
             antialiased = true;
         }
         else if (expectSoftware)
             Log.Info($"OpenGL renders in software ({GlInfo.Renderer}); antialiasing is off to keep frames smooth");
         if (GlInfo.IsSoftwareRenderer() && GlInfo.KeepFreedHeap())
             Log.Info("The heap keeps freed memory for the software rasteriser's next frame");
-        Raylib.SetWindowMinSize(480, 270);
-        if (File.Exists(options.IconPath)) { var icon = Raylib.LoadImage(options.IconPath); Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
+        // as small as 480x270 of the usual pixels, in the window system's own unit
+        var least = ContentScale / _pointPixels;
+        Raylib.SetWindowMinSize((int)(480 * least), (int)(270 * least));
+        if (File.Exists(options.IconPath)) SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         // frames are paced here rather than by raylib's wait or vsync, so input can be polled while waiting
         Raylib.SetTargetFPS(0);
@@ -80,6 +91,93 @@ public sealed partial class RaylibBackend : IBackend
         _painter = new RaylibPainter(_fonts, Textures, Targets) { KeepsPictures = !antialiased };
         _worldPainter = new RaylibWorldPainter(this) { KeepsStillPictures = !antialiased };
         UpdateViewport();
+    }
+
+    /// <summary>The window system's scale for this window's monitor (2 on a screen set to 200%).</summary>
+    public float ContentScale { get; private set; } = 1f;
+
+    /// <summary>Pixels to one unit of the window system's coordinates: the content scale on a Mac (which counts in points), else 1.</summary>
+    private float _pointPixels = 1f;
+
+    /// <summary>The window's size in pixels: what is drawn into, whatever unit the window system counts in.</summary>
+    public int PixelWidth => (int)MathF.Round(Raylib.GetRenderWidth() * _pointPixels);
+    public int PixelHeight => (int)MathF.Round(Raylib.GetRenderHeight() * _pointPixels);
+
+    /// <summary>
+    /// Sizes and places the hidden window, then shows it: the stored place when it still lies on a
+    /// monitor, else about three quarters of the monitor's work area (or the size asked for), and
+    /// full screen again if it was. raylib's own scaling for high density (a scale in every frame's
+    /// matrix and in the mouse) is undone: the app already lays itself out for the pixels it has.
+    /// </summary>
+    private void Place(WindowOptions options)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        ContentScale = dpi.X > 0 ? dpi.X : 1f;
+        _pointPixels = OperatingSystem.IsMacOS() ? ContentScale : 1f;
+        Raylib.SetMouseScale(1, 1);
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var current = Raylib.GetCurrentMonitor();
+        var monitor = current >= 0 && current < monitors.Count ? monitors[current] : new ScreenRect(0, 0, options.Width, options.Height);
+        var fullScreen = false;
+        ScreenRect place;
+        string why;
+        if (!options.FitToScreen)
+        {
+            var work = WindowPlacement.WorkArea(monitor);
+            place = new ScreenRect(work.X + Math.Max(0, (work.Width - options.Width) / 2), work.Y + Math.Max(0, (work.Height - options.Height) / 2), options.Width, options.Height);
+            why = "as asked";
+        }
+        else if (options.Restore is { } stored && stored.FitsOn(monitors))
+        {
+            place = stored.Rect;
+            fullScreen = stored.FullScreen;
+            why = "where it was last time";
+        }
+        else
+        {
+            place = WindowPlacement.Fresh(WindowPlacement.WorkArea(monitor));
+            why = options.Restore != null ? "fresh for its monitor (the stored place is on no monitor now)" : "fresh for its monitor";
+        }
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowed = place;
+        Log.Info($"Window {place.Width}x{place.Height} at {place.X},{place.Y} ({why}) on a {monitor.Width}x{monitor.Height} monitor, content scale {ContentScale:0.##}");
+        if (fullScreen) ToggleFullScreen();
+    }
+
+    // the window's last size and place in windowed mode (kept when it goes full screen)
+    private ScreenRect _windowed;
+
+    /// <summary>Where the window is now, to be put back at the next start (in windowed mode, with full screen as a flag).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullScreen && !Raylib.IsWindowMinimized()) _windowed = CurrentRect();
+            return new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, IsFullScreen);
+        }
+    }
+
+    private static ScreenRect CurrentRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static unsafe void SetIcon(string path)
+    {
+        Raylib_cs.Image icon = RaylibFiles.LoadImage(path);
+        if (icon.Data == null) { Log.Info($"The window icon {path} could not be read"); return; }
+        // the window system takes the icon only as 8-bit RGBA
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static void OpenWindow(WindowOptions options, ConfigFlags flags)
@@ -128,7 +226,7 @@ public sealed partial class RaylibBackend : IBackend
     public Rectangle Viewport => _viewport;
 
     /// <summary>Framebuffer, viewport and scissor of whatever is being drawn into; every pass goes through it.</summary>
-    internal RenderTargets Targets { get; } = new();
+    internal RenderTargets Targets { get; }
 
     /// <summary>The device copies of the engine's textures.</summary>
     internal RaylibTextures Textures { get; } = new();
@@ -141,7 +239,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private void UpdateViewport()
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float w = PixelWidth, h = PixelHeight;
         // a minimised window may report no area: keep the last layout until it comes back
         if (w < 1 || h < 1) return;
         var vw = Math.Min(w, h * 16f / 9f);
@@ -165,8 +263,9 @@ public sealed partial class RaylibBackend : IBackend
     /// </summary>
     public void ToggleFullScreen()
     {
+        if (!IsFullScreen) _windowed = CurrentRect();
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(IsFullScreen ? "Full screen" : $"Windowed, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Log.Info(IsFullScreen ? "Full screen" : $"Windowed, {PixelWidth}x{PixelHeight}");
     }
 
     /// <summary>Sets the window's size in pixels, leaving full screen first.</summary>
@@ -200,14 +299,14 @@ public sealed partial class RaylibBackend : IBackend
             changed = true;
         }
         if (!changed) return;
-        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (w, h) = (PixelWidth, PixelHeight);
         var until = _clock.Elapsed.TotalSeconds + 0.25;
         while (_clock.Elapsed.TotalSeconds < until)
         {
             Thread.Sleep(5);
             Raylib.PollInputEvents();
             Gather();
-            if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) break;
+            if (PixelWidth != w || PixelHeight != h) break;
         }
     }
 
@@ -276,7 +375,7 @@ public sealed partial class RaylibBackend : IBackend
         _wheel += Raylib.GetMouseWheelMove();
         _rawEdges.Clear();
         _rawButtons?.Read(_rawEdges);
-        _pointer.Observe(_clock.Elapsed.TotalSeconds, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition(),
+        _pointer.Observe(_clock.Elapsed.TotalSeconds, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() * _pointPixels,
                          System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rawEdges));
     }
 
@@ -303,6 +402,8 @@ public sealed partial class RaylibBackend : IBackend
     {
         _work.Restart();
         Raylib.BeginDrawing();
+        // drawing is in pixels: raylib's scale for high density stays out of the matrix
+        Rlgl.LoadIdentity();
         Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
         Targets.BeginFrame();
         Targets.Scissor(_viewport);
@@ -331,13 +432,15 @@ public sealed partial class RaylibBackend : IBackend
         WaitForNextFrame();
     }
 
-    private static void SaveFrame(string path)
+    // read at the framebuffer's own size (raylib's screen image assumes a scale the window may no longer have)
+    private unsafe void SaveFrame(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
+        int w = PixelWidth, h = PixelHeight;
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        var img = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!RaylibFiles.SavePng(img, path, out var error)) Log.Error($"The frame could not be saved to {path}: {error}");
+        Raylib.MemFree(pixels);
     }
 
     public void Dispose()
@@ -384,13 +487,63 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         if (!_open || clip.FilePath == null) return null;
         if (!_sounds.TryGetValue(clip.FilePath, out var sound))
         {
-            sound = Raylib.LoadSound(clip.FilePath);
+            sound = Load(clip);
             _sounds[clip.FilePath] = sound;
         }
         if (sound.FrameCount == 0) return null;
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
         return sound;
+    }
+
+    /// <summary>Clips read from disk and handed to the device, and those that could not be.</summary>
+    public int Loaded { get; private set; }
+    public int Failed { get; private set; }
+
+    private Sound Load(AudioClip clip)
+    {
+        var path = clip.FilePath!;
+        var wave = ReadWave(path, out var problem);
+        var sound = default(Sound);
+        if (wave is { } w)
+        {
+            sound = Raylib.LoadSoundFromWave(w);
+            Raylib.UnloadWave(w);
+            if (sound.FrameCount == 0) problem = "the audio device did not take it";
+        }
+        if (problem == null)
+        {
+            if (Loaded++ == 0) Log.Info($"Audio: the first clip loaded ('{clip.Name}', {path})");
+        }
+        else
+        {
+            Failed++;
+            Log.Error($"Clip '{clip.Name}' could not be loaded from {path} ({problem}); it stays silent");
+        }
+        return sound;
+    }
+
+    /// <summary>
+    /// The clip's samples (to be unloaded by the caller), or null with the reason. The file is read
+    /// here and raylib is handed its bytes: raylib opens files with the C library, which on Windows
+    /// reads a UTF-8 path in the old code page, so a clip under a folder with Chinese characters in
+    /// its name would never be found.
+    /// </summary>
+    internal static Wave? ReadWave(string path, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+        var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        if (wave.SampleCount > 0) return wave;
+        Raylib.UnloadWave(wave);
+        problem = "its audio data could not be decoded";
+        return null;
     }
 
     public void Stop(object voice)
@@ -401,7 +554,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     public void Dispose()
     {
         if (!_open) return;
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var s in _sounds.Values)
+            if (s.FrameCount > 0) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
         _open = false;

@@ -49,7 +49,7 @@ internal sealed class RaylibPainter : IUIPainter, IDisposable
 
     public void BeginLayer(int slot)
     {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int w = _targets.WindowWidth, h = _targets.WindowHeight;
         ref var layer = ref _layers[slot];
         if (layer.Id != 0 && (layer.Texture.Width != w || layer.Texture.Height != h))
         {

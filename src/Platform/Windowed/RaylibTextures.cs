@@ -42,7 +42,9 @@ internal sealed class RaylibTextures : IDisposable
                 Texture2D tex;
                 if (it.FilePath != null)
                 {
-                    tex = Raylib.LoadTexture(it.FilePath);
+                    Raylib_cs.Image image = RaylibFiles.LoadImage(it.FilePath);
+                    tex = Raylib.LoadTextureFromImage(image);
+                    Raylib.UnloadImage(image);
                     it.SetSizeFromFile(tex.Width, tex.Height);
                 }
                 else

@@ -145,7 +145,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
 
     public void EndWorld()
     {
-        Targets.SetViewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Targets.SetViewport(0, 0, Targets.WindowWidth, Targets.WindowHeight);
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
     }
@@ -161,7 +161,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         else
         {
             var vp = _backend.Viewport;
-            _cameraViewport = ((int)vp.X, Raylib.GetRenderHeight() - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
+            _cameraViewport = ((int)vp.X, Targets.WindowHeight - (int)vp.Y - (int)vp.Height, (int)vp.Width, (int)vp.Height);
             RestoreViewport();
         }
         EnsureMaterial();

@@ -16,10 +16,22 @@ internal sealed class RenderTargets
                                          Rectangle? Scissor, Matrix4x4 Projection, Matrix4x4 ModelView);
 
     private readonly Stack<State> _saved = new();
+    private readonly Func<int> _pixelWidth, _pixelHeight;
+
+    /// <param name="pixelWidth">The window's framebuffer size in pixels, asked at each frame's start.</param>
+    public RenderTargets(Func<int> pixelWidth, Func<int> pixelHeight)
+    {
+        _pixelWidth = pixelWidth;
+        _pixelHeight = pixelHeight;
+    }
     private uint _framebuffer; // 0: the window
     private int _width, _height;
     private (int X, int Y, int W, int H) _viewport;
     private Rectangle? _scissor; // top-left origin, in the current target's pixels
+
+    /// <summary>The window's framebuffer size in pixels.</summary>
+    public int WindowWidth => _pixelWidth();
+    public int WindowHeight => _pixelHeight();
 
     /// <summary>How deep the nesting is (0 while drawing onto the window).</summary>
     public int Depth => _saved.Count;
@@ -60,9 +72,14 @@ internal sealed class RenderTargets
             _saved.Clear();
         }
         _framebuffer = 0;
-        _width = Raylib.GetRenderWidth();
-        _height = Raylib.GetRenderHeight();
+        _width = _pixelWidth();
+        _height = _pixelHeight();
         SetViewport(0, 0, _width, _height); // the window may have changed size since the last frame
+        // in the window's pixels, y down, whatever unit raylib's own projection counted in
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _width, _height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         _scissor = null;
         Rlgl.DisableScissorTest();
     }

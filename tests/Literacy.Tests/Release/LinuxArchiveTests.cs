@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
+using static Literacy.Tests.ArchiveRun;
 using System.Runtime.InteropServices;
 
 namespace Literacy.Tests;
@@ -12,13 +12,6 @@ namespace Literacy.Tests;
 [Collection(WindowLane.One)]
 public class LinuxArchiveTests
 {
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Literacy.sln"))) return dir.FullName;
-        throw new InvalidOperationException("no Literacy.sln above the test folder");
-    }
-
     [SkippableFact]
     public void The_unpacked_archive_starts_on_its_own_runtime_asks_for_consent_and_keeps_progress_in_the_home_folder()
     {
@@ -66,23 +59,7 @@ public class LinuxArchiveTests
             Thread.Sleep(3000);
             Assert.False(File.Exists(Path.Combine(dataDir, "settings.json")), "something was stored before consent");
             Assert.DoesNotContain("MainSceneNew", File.ReadAllText(log));
-            var (w, h) = Geometry(display, window);
-            var scale = Math.Min(w / 1920f, h / 1080f);
-            var (agreeX, agreeY) = ((int)(w / 2f + 220 * scale), (int)(h / 2f + 270 * scale));
-            // another test's window may share the display: ours goes on top before it is read or clicked
-            Xdotool(display, "windowraise", window);
-            if (Which("xwd") != null)
-            {
-                Thread.Sleep(300);
-                var shot = Xwd(display, window);
-                Assert.True(IsOrange(shot.Pixel(agreeX, agreeY)), $"no orange 同意 button where the dialog puts it ({shot.Pixel(agreeX, agreeY)})");
-            }
-
-            Xdotool(display, "mousemove", "--window", window, agreeX.ToString(), agreeY.ToString());
-            Thread.Sleep(300);
-            Xdotool(display, "mousedown", "1");
-            Thread.Sleep(120);
-            Xdotool(display, "mouseup", "1");
+            AgreeToConsent(display, window);
             WaitFor(() => File.ReadAllText(log).Contains("Scene 'MainSceneNew' loading") ? "" : null, 30, app, "agreeing did not open the map");
             // the map restores (and so stores) a fresh learner's progress once its lessons are read
             var settingsFile = Path.Combine(dataDir, "settings.json");
@@ -95,101 +72,6 @@ public class LinuxArchiveTests
             if (app != null && !app.HasExited) { app.Kill(); app.WaitForExit(10_000); }
             app?.Dispose();
             Directory.Delete(root, true);
-        }
-    }
-
-    private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 230 && c.G is > 130 and < 190 && c.B < 110;
-
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static Process Start(string file, string[] args, Dictionary<string, string>? env)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null)
-        {
-            psi.Environment.Clear();
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        }
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static (int Exit, string Output) Run(string file, string[] args, Dictionary<string, string>? env)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null)
-        {
-            psi.Environment.Clear();
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); return (-1, "timed out"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string Xdotool(string display, params string[] args) =>
-        Run("xdotool", args, new Dictionary<string, string> { ["DISPLAY"] = display, ["PATH"] = "/usr/bin:/bin" }).Output;
-
-    private static (int W, int H) Geometry(string display, string window)
-    {
-        var line = Xdotool(display, "getwindowgeometry", window).Split('\n').First(l => l.Contains("Geometry:")).Split(':')[1].Trim();
-        var wh = line.Split('x');
-        return (int.Parse(wh[0]), int.Parse(wh[1]));
-    }
-
-    private static string WaitFor(Func<string?> probe, int seconds, Process app, string failure)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            var r = probe();
-            if (r != null) return r;
-            Assert.False(app.HasExited, $"the app exited (status {(app.HasExited ? app.ExitCode : 0)}) before: {failure}");
-            Thread.Sleep(200);
-        }
-        Assert.Fail(failure);
-        return "";
-    }
-
-    /// <summary>A window's picture through xwd (32-bit ZPixmap, as a 24-bit X server gives it).</summary>
-    private static XwdImage Xwd(string display, string window)
-    {
-        var file = Path.Combine(Path.GetTempPath(), "literacy-xwd-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Assert.Equal(0, Run("sh", ["-c", $"xwd -silent -id {window} > '{file}'"], new Dictionary<string, string> { ["DISPLAY"] = display, ["PATH"] = "/usr/bin:/bin" }).Exit);
-            return new XwdImage(File.ReadAllBytes(file));
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
-
-    private sealed class XwdImage(byte[] data)
-    {
-        private int Field(int i) => BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(i * 4));
-        private int HeaderSize => Field(0);
-        private int Width => Field(4);
-        private int BytesPerLine => Field(12);
-        private int ColorCount => Field(19);
-
-        public (byte R, byte G, byte B) Pixel(int x, int y)
-        {
-            Assert.Equal(32, Field(11)); // bits per pixel
-            Assert.InRange(x, 0, Width - 1);
-            var at = HeaderSize + ColorCount * 12 + y * BytesPerLine + x * 4;
-            var v = Field(7) == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at)) : BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
-            return ((byte)(v >> 16), (byte)(v >> 8), (byte)v);
         }
     }
 }

@@ -125,6 +125,32 @@ public sealed class MachineFaultTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal)); // no stack trace
     }
 
+    [Theory]
+    [InlineData("HOME", "home")] // no ~/.local yet, and none can be made
+    [InlineData("XDG_DATA_HOME", "data")]
+    public async Task A_home_folder_that_cannot_be_written_still_starts_and_runs_without_saving(string variable, string name)
+    {
+        // a path under a plain file can never be made, whoever runs the test (root included)
+        File.WriteAllText(Path.Combine(_dir, "afile"), "");
+        var unwritable = Path.Combine(_dir, "afile", name);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Literacy.dll"), "--headless", "--frames", "120" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment[variable] = unwritable;
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the app did not finish");
+        var said = await stdout + await stderr;
+        Assert.True(p.ExitCode == 0, said);
+        Assert.DoesNotContain("Unhandled exception", said);
+        Assert.Contains($"the data folder {unwritable}", said);
+        Assert.Contains("cannot be made", said);
+        // the same path as a read-only data folder: the run goes on, progress kept until it closes
+        Assert.Contains("Progress is kept until the app closes", said);
+    }
+
     [Fact]
     public void When_progress_cannot_be_saved_the_screen_says_so_and_the_child_goes_on()
     {
