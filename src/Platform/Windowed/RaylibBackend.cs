@@ -490,7 +490,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             sound = Load(clip);
             _sounds[clip.FilePath] = sound;
         }
-        if (sound.FrameCount == 0) return null;
+        // the engine takes a clip the device could not load as missing: its length reads 0 and a step timed by it goes on
+        if (sound.FrameCount == 0) throw new InvalidDataException($"raylib could not load {Path.GetFileName(clip.FilePath)}");
         Raylib.SetSoundVolume(sound, volume);
         Raylib.PlaySound(sound);
         return sound;
