@@ -34,15 +34,37 @@ public static class Program
     }
 
     /// <summary>The folder for settings and logs: --data-dir, else the user's data folder.</summary>
-    public static string DefaultDataDir()
+    public static string DefaultDataDir() => DefaultDataDir(out _);
+
+    /// <summary>
+    /// The user's data folder: $XDG_DATA_HOME/zorvik-literacy when that is an absolute path (a
+    /// relative one would move the progress with the working folder, and one that is not UTF-8
+    /// would name another folder, so either is ignored as the XDG rules say), else the system's own
+    /// (~/.local/share on Linux). <paramref name="ignored"/> says why a set XDG_DATA_HOME was not used.
+    /// </summary>
+    public static string DefaultDataDir(out string? ignored)
     {
+        ignored = null;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // only named here: the folder is made where a failure is met by running without saving
-        // (a home folder that cannot be written must not stop the app before its first frame)
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        string? baseDir = null;
+        if (!string.IsNullOrEmpty(xdg))
+        {
+            if (xdg.Contains(NotUtf8)) ignored = "XDG_DATA_HOME is not valid UTF-8; it is ignored";
+            else if (!Path.IsPathFullyQualified(xdg)) ignored = $"XDG_DATA_HOME '{xdg}' is not an absolute path; it is ignored, as the XDG rules say";
+            else baseDir = xdg;
+        }
+        // only named here, never made: the folder is made where a failure is met by running without
+        // saving (a home folder that cannot be written must not stop the app before its first frame);
+        // the system's own folder reads XDG_DATA_HOME too (and would take a relative one on some systems)
+        if (baseDir == null && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+        baseDir ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
         return Path.Combine(baseDir, "zorvik-literacy");
     }
+
+    /// <summary>What .NET reads in place of bytes that are not UTF-8 in an argument or the environment.</summary>
+    public const char NotUtf8 = '\uFFFD';
 
     /// <summary>Exit status when another copy of the app already runs on the same data folder.</summary>
     public const int AlreadyRunningExit = 3;
@@ -57,7 +79,9 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        string? xdgIgnored = null;
+        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir(out xdgIgnored));
+        if (xdgIgnored != null) Console.Error.WriteLine($"Literacy: {xdgIgnored}; the data folder is {dataDir}.");
         // the log file keeps everything; a terminal only hears about errors unless asked
         Log.EchoInfo = options.Verbose;
         // a folder that cannot be made or written still lets the child play: progress stays in memory
@@ -88,6 +112,7 @@ public static class Program
             Console.Error.WriteLine($"Literacy: no log file in {Path.Combine(dataDir, "logs")} ({ex.Message}); starting without one.");
         }
         Log.Info($"Starting; data folder {dataDir}");
+        if (xdgIgnored != null) Log.Info(xdgIgnored);
         // without the lock another copy may be saving to the same file: this one saves nothing, and says why
         var noSaving = outcome switch
         {

@@ -141,4 +141,53 @@ public class LogFileTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("old log a folder", true, false)]   // kept under the second old name instead
+    [InlineData("both old names folders", false, false)] // no old log can be kept: the file is left, once
+    [InlineData("both old names folders", false, true)]  // the same found at start: no file from the first line
+    public void A_log_that_cannot_be_kept_as_the_old_log_goes_to_another_name_or_stops_once(string obstacle, bool rotates, bool fullAtStart)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "literacy.log");
+        Directory.CreateDirectory(Path.Combine(Log.OldLogPath(path), "inside"));
+        if (obstacle == "both old names folders") Directory.CreateDirectory(Log.SecondOldLogPath(path));
+        if (fullAtStart) File.WriteAllText(path, new string('x', 3000));
+        if (!rotates && !fullAtStart) Literacy.Testing.ExpectedErrors.Allow("is past its limit and cannot be kept as an old log");
+        try
+        {
+            if (fullAtStart)
+            {
+                var ex = Assert.Throws<IOException>(() => Log.SetFile(path, maxBytes: 2000));
+                Assert.Contains("the log is past its limit and cannot be kept as an old log (literacy.old.log is a folder; literacy.old2.log is a folder)", ex.Message);
+            }
+            else Log.SetFile(path, maxBytes: 2000);
+            for (var i = 0; i < 200; i++) Log.Info($"line {i:D3} " + new string('y', 60));
+            Log.SetFile(null);
+
+            Assert.True(Directory.Exists(Path.Combine(Log.OldLogPath(path), "inside")), "the folder in the old log's place was touched");
+            var text = File.ReadAllText(path);
+            if (fullAtStart)
+            {
+                Assert.Equal(new string('x', 3000), text); // never opened: the caller says there is no log file
+                return;
+            }
+            Assert.True(text.Length <= 2000 + 400, $"the log grew to {text.Length} bytes");
+            if (rotates)
+            {
+                Assert.Contains("line 199", File.ReadAllText(Log.SecondOldLogPath(path)) + text);
+                Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+                return;
+            }
+            // stopped once, with one line saying so in the log and in the file it ends
+            Assert.Single(Log.Entries, e => e.Message.Contains("cannot be kept as an old log", StringComparison.Ordinal));
+            Assert.DoesNotContain("line 199", text);
+            Assert.EndsWith("logging to the terminal only" + Environment.NewLine, text);
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Directory.Delete(dir, true);
+        }
+    }
 }

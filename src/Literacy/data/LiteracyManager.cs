@@ -70,6 +70,7 @@ public sealed class LiteracyManager : Component
         initRoleData();
         home?.homeUI();
         IsLoaded = true;
+        if (LessonsUnreadable.Problem(Data) is { } unreadable) LessonsUnreadable.Tell(UIManager.Instance, unreadable);
         Log.Info($"Lessons loaded: {Data.levelList.Count} lessons, {Data.characterList.Count} characters; lesson {curSelectLevel} selected");
         // the first write step's code made ready on a worker now, not compiled in the frame it opens
         var first = Data.characterList.FirstOrDefault(c => c.strokes is { Count: > 0 });

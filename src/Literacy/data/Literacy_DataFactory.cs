@@ -30,6 +30,8 @@ public sealed class Literacy_DataFactory
 
     /// <summary>The course of the level file read (1 until one is read).</summary>
     public int courseVersion = 1;
+    /// <summary>True when the character file read held a list of characters (missing, not JSON or without its list: false).</summary>
+    public bool characterFileRead;
     /// <summary>True when the level file read held lessons and every one of them was kept.</summary>
     public bool levelFileWhole;
 
@@ -63,6 +65,7 @@ public sealed class Literacy_DataFactory
 
     private void AddCharacters(CharacterList? root, string? jsonData)
     {
+        characterFileRead = root?.data != null;
         if (root?.data != null)
         {
             foreach (var c in root.data)

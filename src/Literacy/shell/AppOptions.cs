@@ -66,7 +66,9 @@ public sealed class AppOptions
         new("--data-dir", "DIR", "keep settings (progress) and logs in DIR", nameof(DataDir), (o, v) =>
         {
             o.DataDir = v;
-            return string.IsNullOrWhiteSpace(v) ? "--data-dir needs a folder" : null;
+            if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+            // the bytes that are not UTF-8 arrive replaced, so the name would be another folder's: refused, not guessed at
+            return v.Contains(Program.NotUtf8) ? "--data-dir: the folder's name is not valid UTF-8, so the app cannot name that folder; rename it or give another" : null;
         }),
         new("--child", "N", "learn as child N of the data folder (1 is the first; see the parents' corner), skipping the picker", nameof(Child), (o, v) =>
         {

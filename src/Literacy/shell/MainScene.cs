@@ -37,6 +37,7 @@ public static class AppTemplates
         t.Register(UIIndex.SettingDialog, SettingDialog.Build);
         t.Register(PolicyPanel.PanelPath, PolicyPanel.Build);
         t.Register(UIIndex.RankingPopupPrefab, RankPrefab.Build);
+        t.Register(LessonsUnreadable.PanelPath, LessonsUnreadable.Build);
         t.Register(UIIndex.LoginPopup, LoginPrefab.Build);
         t.Register(UIIndex.UILevelContentUIPrefab, LevelContentUIPrefab.Build);
         t.Register(UIIndex.UIStudyNode, StudyWordAll.Build);

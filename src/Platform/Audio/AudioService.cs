@@ -108,3 +108,10 @@ public sealed class AudioPlayer : Component
 
     protected override void OnDestroy() => Stop();
 }
+
+/// <summary>The machine's sound output, as a window opens it, for a run without a window that still plays its sounds.</summary>
+public static class SoundOutput
+{
+    /// <summary>raylib's sound playback on the default device; silent (and said in the log) when there is none.</summary>
+    public static IAudioDevice Open() => RaylibAudioDevice.TryOpen();
+}

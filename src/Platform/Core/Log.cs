@@ -34,13 +34,19 @@ public static class Log
     /// <summary>
     /// Appends to the file from now on (null: no file). So that years of lessons never fill the disk,
     /// a file over <paramref name="maxBytes"/> (when opened, or once a line takes it there) is renamed
-    /// to NAME.old.EXT (replacing the previous old one) and a new one begun.
+    /// to NAME.old.EXT (replacing the previous old one; NAME.old2.EXT when that cannot be replaced)
+    /// and a new one begun. A log that can be renamed to neither is not written to again: at start
+    /// this throws, while running one error line says so.
     /// </summary>
     public static void SetFile(string? path, long maxBytes = MaxFileBytes) => Current.SetFile(path, maxBytes);
 
     /// <summary>Where a log file's previous contents go: "literacy.log" → "literacy.old.log".</summary>
     public static string OldLogPath(string path) =>
         Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".old" + Path.GetExtension(path));
+
+    /// <summary>Where the previous contents go when the old log cannot be replaced: "literacy.log" → "literacy.old2.log".</summary>
+    public static string SecondOldLogPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".old2" + Path.GetExtension(path));
 
     public static void Info(string message) => Current.Write(LogLevel.Info, message);
     public static void Error(string message) => Current.Write(LogLevel.Error, message);
@@ -77,20 +83,42 @@ public static class Log
                     _path = null;
                     throw new NotAPlainFileException($"{Path.GetFileName(refused)} is {PlainFile.Describe(kind)}, not a file");
                 }
-                Open(rotate: new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes);
+                if (new FileInfo(_path) is { Exists: true } info && info.Length > maxBytes && Rotate() is { } why)
+                {
+                    _path = null;
+                    throw new IOException($"the log is past its limit and {why}");
+                }
+                Open();
             }
         }
 
-        private void Open(bool rotate)
+        /// <summary>
+        /// Moves the full log to the old log's name, or when that cannot be replaced (a folder, a
+        /// file another user owns) to the second old name; null when moved, else why it could not be.
+        /// </summary>
+        private string? Rotate()
         {
             var full = _path!;
-            try
+            string? why = null;
+            foreach (var old in new[] { OldLogPath(full), SecondOldLogPath(full) })
             {
-                if (rotate) File.Move(full, OldLogPath(full), overwrite: true);
+                try
+                {
+                    if (Directory.Exists(old)) throw new IOException($"{Path.GetFileName(old)} is a folder");
+                    File.Move(full, old, overwrite: true);
+                    return null;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    why = why == null ? ex.Message : $"{why}; {ex.Message}";
+                }
             }
-            catch (IOException) { } // another copy of the app has it open: keep appending
-            catch (UnauthorizedAccessException) { }
-            _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return $"cannot be kept as an old log ({why})";
+        }
+
+        private void Open()
+        {
+            _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             _fileBytes = _file.BaseStream.Length;
         }
 
@@ -112,7 +140,19 @@ public static class Log
                     {
                         _file.Dispose();
                         _file = null;
-                        Open(rotate: true);
+                        if (Rotate() is { } why)
+                        {
+                            // once, not at every line: the full log stays as it is and the terminal goes on alone
+                            var stop = new LogEntry(entry.Time, LogLevel.Error, $"The log file {_path} is past its limit and {why}; logging to the terminal only");
+                            _recent.Add(stop);
+                            var stopLine = $"{stop.Time:yyyy-MM-dd HH:mm:ss.fff} [error] {stop.Message}";
+                            Console.Error.WriteLine(stopLine);
+                            try { File.AppendAllText(_path!, stopLine + Environment.NewLine); } // the file's reader learns why it ends here
+                            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                            _path = null;
+                            return;
+                        }
+                        Open();
                     }
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

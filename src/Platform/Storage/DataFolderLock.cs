@@ -98,7 +98,8 @@ public sealed class DataFolderLock : IDisposable
         return !new FileInfo(path).IsReadOnly;
     }
 
-    private static bool FolderWritable(string dir)
+    /// <summary>True when a file can be made in the folder (a probe file is made and removed at once).</summary>
+    public static bool FolderWritable(string dir)
     {
         var probe = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.probe");
         try

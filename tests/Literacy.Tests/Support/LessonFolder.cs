@@ -51,10 +51,15 @@ internal sealed class LessonFolder : IDisposable
     }
 
     /// <summary>The shipped lesson files, one of them ("level.json" or "character.json") left empty.</summary>
-    public static LessonFolder ShippedWithEmpty(string emptied)
+    public static LessonFolder ShippedWithEmpty(string emptied) => ShippedWith(emptied, "");
+
+    /// <summary>The shipped lesson files, one of them ("level.json" or "character.json") holding the text given, or gone when it is null.</summary>
+    public static LessonFolder ShippedWith(string changed, string? text)
     {
-        string Shipped(string name) => name == emptied ? "" : File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", name));
-        return new LessonFolder(Shipped("level.json"), Shipped("character.json"), appSettings: false);
+        string Shipped(string name) => name == changed ? text ?? "" : File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "hanziJsons", name));
+        var folder = new LessonFolder(Shipped("level.json"), Shipped("character.json"), appSettings: false);
+        if (text == null) File.Delete(Path.Combine(folder.Root, "hanziJsons", changed));
+        return folder;
     }
 
     public static string LevelJson(IEnumerable<string> lessons, int? course = null) =>

@@ -26,7 +26,7 @@ public sealed class TestApp : IDisposable
         return doc.RootElement.TryGetProperty("course", out var c) ? c.GetInt32() : 1;
     });
 
-    public TestApp(Action<SettingsStore>? seed = null, int width = 1920, int height = 1080, bool loadMainScene = true, int randomSeed = 1234, string? dataDir = null, string? resourceRoot = null)
+    public TestApp(Action<SettingsStore>? seed = null, int width = 1920, int height = 1080, bool loadMainScene = true, int randomSeed = 1234, string? dataDir = null, string? resourceRoot = null, IAudioDevice? audio = null)
     {
         Log.EchoInfo = false;
         Log.ClearEntries();
@@ -47,7 +47,7 @@ public sealed class TestApp : IDisposable
         Settings = SettingsStore.Open(path);
         Engine = new Engine(new EngineOptions
         {
-            Backend = new HeadlessBackend(width, height),
+            Backend = new HeadlessBackend(width, height) { Audio = audio ?? new SilentAudioDevice() },
             ResourceRoot = resourceRoot,
             Settings = Settings,
             RandomSeed = randomSeed,

@@ -223,11 +223,53 @@ public class ContentFileFaultTests
     public void An_empty_lesson_file_is_logged_like_a_missing_one_and_the_map_still_comes_up(string emptied, string logged)
     {
         Literacy.Testing.ExpectedErrors.Allow("is empty");
+        Literacy.Testing.ExpectedErrors.Allow("The lessons could not be read");
         using var lessons = LessonFolder.ShippedWithEmpty(emptied);
         using var app = new TestApp(resourceRoot: lessons.Root);
         var m = app.WaitLoaded();
         app.Advance(1f);
         Assert.Contains(logged, app.Errors);
         Assert.Equal(UIModel.HomeNode, m.mUIModel);
+        Assert.NotNull(app.Engine.Find("LessonsUnreadable"));
+    }
+
+    [Theory]
+    [InlineData("level.json", null, "Level file 'hanziJsons/level' is missing")]
+    [InlineData("level.json", "{\"data\":[{\"exam\":0,\"id\":1,", "The level file is not valid JSON")]
+    [InlineData("level.json", "[1,2,3]", "The level file")]
+    [InlineData("level.json", "{}", "the level file gave no lessons")]
+    [InlineData("level.json", "{\"data\":[{\"exam\":0,\"id\":7,\"content\":\"天\"}]}", "where lesson 1 belongs")]
+    [InlineData("character.json", null, "Character file 'hanziJsons/character' is missing")]
+    [InlineData("character.json", "\u0000\u0001garbage", "The character file is not valid JSON")]
+    [InlineData("character.json", "{\"rows\":[]}", "the character file gave no list of characters")]
+    public void Lesson_files_that_give_nothing_to_learn_tell_the_family_so_over_the_map(string file, string? text, string logged)
+    {
+        Literacy.Testing.ExpectedErrors.Allow("The lessons could not be read");
+        Literacy.Testing.ExpectedErrors.Allow(logged);
+        using var lessons = LessonFolder.ShippedWith(file, text);
+        using var app = new TestApp(resourceRoot: lessons.Root);
+        app.WaitLoaded();
+        app.Advance(1f);
+        Assert.Contains(app.Errors, e => e.Contains(logged, StringComparison.Ordinal));
+        Assert.Contains(app.Errors, e => e.StartsWith("The lessons could not be read (", StringComparison.Ordinal));
+        var panel = app.Engine.Find("LessonsUnreadable");
+        Assert.NotNull(panel);
+        var shown = string.Join("\n", panel.GetComponentsInChildren<Text>().Select(t => t.Content));
+        Assert.Contains(LessonsUnreadable.Title, shown);
+        Assert.Contains("课程文件不见了或者坏了", shown);
+        Assert.Contains("The lessons could not be read", shown);
+        // the family can close it, as any popup
+        app.Engine.Input.PressKey(Key.Escape);
+        app.Advance(1f);
+        Assert.Null(app.Engine.Find("LessonsUnreadable"));
+    }
+
+    [Fact]
+    public void Sound_lesson_files_bring_no_such_message()
+    {
+        using var app = new TestApp();
+        app.WaitLoaded();
+        app.Advance(1f);
+        Assert.Null(app.Engine.Find("LessonsUnreadable"));
     }
 }

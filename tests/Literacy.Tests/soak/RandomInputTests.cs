@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 namespace Literacy.Tests;
 
 /// <summary>
-/// A restless child at the real app: seeded taps (mostly on whatever buttons are showing), drags,
+/// A restless child at the real app: seeded taps (mostly on whatever takes a press on the screen in
+/// front: buttons, the map's lessons, the word cards), drags,
 /// keys and typing over every screen for half an hour of simulated time per seed, with spells of
 /// playing a lesson properly so progress is really made. Throughout, nothing unexpected may be
 /// logged, stored progress may never go backwards (restarts included), and from every screen a
@@ -19,22 +20,32 @@ public class RandomInputTests(ITestOutputHelper output)
 
     // each seed starts from another place in the course: a fresh install, the first review game
     // in reach, and well into the lessons
-    [Theory]
-    [InlineData(11, 0)]
-    [InlineData(2024, 2)]
-    [InlineData(777, 12)]
-    public void Half_an_hour_of_random_input_keeps_the_app_working_and_progress_whole(int seed, int finishedLessons)
+    // and the same with a working sound device (ALSA's null device), where the machine has ALSA:
+    // every clip the lessons and games play then reaches the sound library
+    [SkippableTheory]
+    [InlineData(11, 0, false)]
+    [InlineData(2024, 2, false)]
+    [InlineData(777, 12, false)]
+    [InlineData(11, 0, true)]
+    [InlineData(2024, 2, true)]
+    [InlineData(777, 12, true)]
+    public void Half_an_hour_of_random_input_keeps_the_app_working_and_progress_whole(int seed, int finishedLessons, bool withSound)
     {
-        var child = new RandomChild(seed, finishedLessons);
+        if (withSound) Skip.IfNot(NullSound.CanOpen, "the run with a sound device is skipped: ALSA's library is not installed");
+        var child = new RandomChild(seed, finishedLessons, withSound);
         var watch = Stopwatch.StartNew();
         child.Run(SimulatedMinutes * 60f);
-        var summary = $"seed {seed}: {SimulatedMinutes} simulated minutes in {watch.Elapsed.TotalSeconds:F1} s; {child.Actions} actions, "
+        var summary = $"seed {seed}{(withSound ? " with sound" : "")}: {SimulatedMinutes} simulated minutes in {watch.Elapsed.TotalSeconds:F1} s; {child.Actions} actions, "
             + $"{child.Restarts} restarts, {child.Spells} spells of proper play ({child.StepsFinished} study steps finished), {child.HomeChecks} way-home checks (longest {child.LongestWayHome} taps); "
             + $"screens: {string.Join(", ", child.ScreensSeen.Order(StringComparer.Ordinal))}; "
+            + (withSound ? $"{child.ClipsPlayed} clips played; " : "")
             + $"progress: {child.Last.Stars} stars, {child.Last.Words} characters ({child.Learned} learned here), lessons finished {child.Last.Level}, {child.Last.Unlock} open";
         output.WriteLine(summary);
         Console.WriteLine(summary);
         Assert.True(child.Problems.Count == 0, string.Join("\n", child.Problems.Take(20)));
+        // a tap goes mostly to what the screen shows, so every seed gets from the map into a lesson's study
+        Assert.Contains("StudyNode", child.ScreensSeen);
+        if (withSound) Assert.True(child.SoundStarts == child.Restarts + 1 && child.ClipsPlayed > 0, $"the sound device opened at {child.SoundStarts} of {child.Restarts + 1} starts and played {child.ClipsPlayed} clips");
         Assert.True(child.StepsFinished >= 3, $"in half an hour only {child.StepsFinished} study steps were finished: the spells of proper play never got through a character");
     }
 
@@ -47,7 +58,7 @@ public class RandomInputTests(ITestOutputHelper output)
         }
     }
 
-    private sealed class RandomChild(int seed, int finishedLessons)
+    private sealed class RandomChild(int seed, int finishedLessons, bool withSound)
     {
         private readonly Random _rng = new(seed);
         private readonly string _dir = TempFolder.Make("soak");
@@ -64,6 +75,9 @@ public class RandomInputTests(ITestOutputHelper output)
         public int Spells { get; private set; }
         public int StepsFinished { get; private set; }
         public int HomeChecks { get; private set; }
+        public int SoundStarts { get; private set; }
+        public int ClipsPlayed => _sound?.Plays ?? 0;
+        private NullSound? _sound;
         public int LongestWayHome { get; private set; }
         public Progress Last { get; private set; }
         public int Learned => Last.Words - _seeded;
@@ -94,6 +108,7 @@ public class RandomInputTests(ITestOutputHelper output)
             finally
             {
                 _app?.Dispose();
+                _sound?.Dispose();
                 try { Directory.Delete(_dir, true); } catch (IOException) { }
             }
         }
@@ -113,7 +128,14 @@ public class RandomInputTests(ITestOutputHelper output)
 
         private void Start()
         {
-            _app = new TestApp(Restarts == 0 ? Seed : null, dataDir: _dir, randomSeed: seed + Restarts);
+            IAudioDevice? device = null;
+            if (withSound)
+            {
+                _sound ??= new NullSound();
+                device = _sound.Open();
+                if (device.IsAvailable) SoundStarts++;
+            }
+            _app = new TestApp(Restarts == 0 ? Seed : null, dataDir: _dir, randomSeed: seed + Restarts, audio: device);
             _app.WaitLoaded();
             UINotificationCenter.Instance().AddEventHandler(UIModelNotificationCenter.StudyStepFinish, (_, _) => StepsFinished++);
             _app.Advance(1f);
@@ -174,6 +196,15 @@ public class RandomInputTests(ITestOutputHelper output)
             return canvas.Owner.GetComponentsInChildren<Button>().Where(b => b.Interactable && b.Owner.ActiveInHierarchy && OnScreen(canvas.ScreenPointOf(b.Owner))).ToList();
         }
 
+        /// <summary>Everything on screen that takes a press: buttons, and the map's lessons and the study's word cards, which act on the press itself.</summary>
+        private List<SceneObject> VisibleTargets()
+        {
+            var canvas = _app.Canvas;
+            return canvas.Owner.GetComponentsInChildren<Component>()
+                .Where(c => c is Button { Interactable: true } or PointerDownAction or InputField or Slider && c.Owner.ActiveInHierarchy && OnScreen(canvas.ScreenPointOf(c.Owner)))
+                .Select(c => c.Owner).Distinct().ToList();
+        }
+
         private static bool IsUnder(SceneObject o, SceneObject root)
         {
             for (var p = o; p != null; p = p.Parent) if (p == root) return true;
@@ -184,17 +215,17 @@ public class RandomInputTests(ITestOutputHelper output)
 
         private void TapButton()
         {
-            var buttons = VisibleButtons();
+            var buttons = VisibleTargets();
             // a child mostly taps what the screen in front shows: the topmost panel's buttons
             var top = UIManager.Instance?.m_UIMap.Values.Where(p => p.IsAlive).OrderBy(p => p.SiblingIndex).LastOrDefault();
             if (top != null && _rng.NextDouble() < 0.7)
             {
-                var inTop = buttons.Where(b => IsUnder(b.Owner, top)).ToList();
+                var inTop = buttons.Where(b => IsUnder(b, top)).ToList();
                 if (inTop.Count > 0) buttons = inTop;
             }
             if (buttons.Count == 0) { TapAnywhere(); return; }
             var b = buttons[_rng.Next(buttons.Count)];
-            var at = _app.Canvas.ScreenPointOf(b.Owner) + new Vector2(_rng.Next(-12, 13), _rng.Next(-12, 13));
+            var at = _app.Canvas.ScreenPointOf(b) + new Vector2(_rng.Next(-12, 13), _rng.Next(-12, 13));
             Tap(at, _rng.Next(8) == 0);
         }
 
@@ -301,5 +332,81 @@ public class RandomInputTests(ITestOutputHelper output)
             Engine.Input.PressKey(key);
             Engine.Frame(1f / 60f);
         }
+    }
+}
+
+/// <summary>
+/// ALSA's null device as the default sound output, opened for this process alone: ALSA reads a
+/// configuration of the test's own (the system's, then the null device as default) while the
+/// device opens, and the setting goes back at once, so the windows other tests start are not
+/// changed (.NET hands its own copy of the environment to the processes it starts).
+/// </summary>
+internal sealed class NullSound : IDisposable
+{
+    private readonly string _dir = TempFolder.Make("null-sound");
+    private static readonly object Gate = new();
+    private PlayCounter? _last;
+
+    public static bool CanOpen =>
+        new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2" }.Any(File.Exists)
+        && File.Exists("/usr/share/alsa/alsa.conf");
+
+    /// <summary>Clips played on every device opened so far.</summary>
+    public int Plays => _plays + (_last?.Plays ?? 0);
+    private int _plays;
+
+    public IAudioDevice Open()
+    {
+        var config = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(config, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        lock (Gate)
+        {
+            var saved = (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"), Environment.GetEnvironmentVariable("PULSE_SERVER"));
+            SetNative("ALSA_CONFIG_PATH", config);
+            SetNative("PULSE_SERVER", "unix:" + Path.Combine(_dir, "no-pulse"));
+            try
+            {
+                _plays += _last?.Plays ?? 0;
+                _last = new PlayCounter(SoundOutput.Open());
+                return _last;
+            }
+            finally
+            {
+                SetNative("ALSA_CONFIG_PATH", saved.Item1);
+                SetNative("PULSE_SERVER", saved.Item2);
+            }
+        }
+    }
+
+    // the sound library reads the C library's environment, which .NET's own setting does not change
+    private static void SetNative(string name, string? value)
+    {
+        if (value == null) unsetenv(name);
+        else setenv(name, value, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int setenv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name, [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int unsetenv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    public void Dispose() => TempFolder.Delete(_dir);
+
+    /// <summary>The device, counting the clips that reached it.</summary>
+    private sealed class PlayCounter(IAudioDevice device) : IAudioDevice
+    {
+        public int Plays { get; private set; }
+        public bool IsAvailable => device.IsAvailable;
+
+        public object? Play(AudioClip clip, float volume)
+        {
+            var voice = device.Play(clip, volume);
+            if (voice != null) Plays++;
+            return voice;
+        }
+
+        public void Stop(object voice) => device.Stop(voice);
+        public void Dispose() => device.Dispose();
     }
 }

@@ -43,6 +43,8 @@ public sealed class MachineFaultTests : IDisposable
     [InlineData("--study 999", "--study: there is no lesson 999")]
     [InlineData("--level-panel 999", "--level-panel: there is no lesson 999")]
     [InlineData("--balloon 999", "--balloon: there is no lesson 999")]
+    [InlineData("--select-lesson 99999", "--select-lesson: there is no lesson 99999")]
+    [InlineData("--select-lesson 99999 --main-scene", "--select-lesson: there is no lesson 99999")]
     [InlineData("--write 一 --trace 9", "--trace: '一' has 1 strokes, not 9")]
     [InlineData("--write 一 --trace 1:NaN", "--trace needs")]
     [InlineData("--write 一 --trace 1:Infinity", "--trace needs")]
@@ -53,6 +55,23 @@ public sealed class MachineFaultTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith("Literacy: " + message, line);
         Assert.False(File.Exists(Path.Combine(_dir, "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "folder", "is a folder, not a file name")]
+    [InlineData("--screenshot", "under a file", "is a file")]
+    [InlineData("--dump-frames", "under a file", "is a file")]
+    public void A_picture_that_could_not_be_saved_ends_the_launch_before_any_window(string option, string place, string message)
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "x");
+        var target = place == "folder" ? _dir : Path.Combine(_dir, "file", "shots", "a.png");
+        if (option == "--dump-frames") target = Path.GetDirectoryName(target)!;
+        var (status, lines) = Run(option, target, "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, status);
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Literacy: {option}: ", line);
+        Assert.Contains(message, line);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the run started");
     }
 
     [Fact]
