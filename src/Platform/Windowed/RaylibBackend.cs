@@ -265,7 +265,8 @@ public sealed partial class RaylibBackend : IBackend
     {
         if (!IsFullScreen) _windowed = CurrentRect();
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(IsFullScreen ? "Full screen" : $"Windowed, {PixelWidth}x{PixelHeight}");
+        // the size the window takes is only known once the window system has answered (logged after the change)
+        Log.Info(IsFullScreen ? "Full screen" : "Leaving full screen");
     }
 
     /// <summary>Sets the window's size in pixels, leaving full screen first.</summary>
@@ -308,6 +309,7 @@ public sealed partial class RaylibBackend : IBackend
             Gather();
             if (PixelWidth != w || PixelHeight != h) break;
         }
+        Log.Info($"Window now {PixelWidth}x{PixelHeight}{(IsFullScreen ? ", full screen" : "")}");
     }
 
     public void PollInput(InputState input, float dt)
