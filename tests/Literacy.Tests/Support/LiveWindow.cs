@@ -126,7 +126,10 @@ public sealed class LiveWindow : IDisposable
         using var ms = new MemoryStream();
         p.StandardOutput.BaseStream.CopyTo(ms);
         p.WaitForExit();
-        return ReadXwd(ms.ToArray());
+        // a window not mapped yet gives xwd nothing to read: an empty picture, for a wait to try again
+        var d = ms.ToArray();
+        if (p.ExitCode != 0 || d.Length < 100) return (0, 0, []);
+        return ReadXwd(d);
     }
 
     // XWD: a big-endian header of 32-bit fields, the window name, the colour map, then the pixels

@@ -76,7 +76,7 @@ public class ChildPickerScreenshotTests
     {
         using var app = LiveWindow.StartPrepared(ThreeChildren, "--main-scene");
         var (x, y) = Pixel(Mark(1).X, Mark(1).Y);
-        Assert.True(app.WaitFor(() => { var shot = app.Grab(); return Near(shot.Rgb, shot.W, 3, x, y, Marks[1].Hex); }), "the picker never showed the bunny's card");
+        Assert.True(app.WaitFor(() => { var shot = app.Grab(); return shot.W > 0 && Near(shot.Rgb, shot.W, 3, x, y, Marks[1].Hex); }), "the picker never showed the bunny's card");
         Assert.Equal(0, app.Count("Lessons loaded")); // no one's progress is read while the picker waits
         app.Click(x, y + 60);
         app.WaitForLog("Learning as child 2 (小雨, bunny)");
