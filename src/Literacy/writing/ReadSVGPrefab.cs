@@ -20,6 +20,14 @@ public sealed class ReadSVGPrefab : ReadSVGBase
         if (!string.IsNullOrEmpty(word)) ParentRecords.Of(Engine).RecordStroke(word, stroke, firstTry, misses);
     }
 
+    protected override bool MemoryWriting => ParentRecords.Of(Engine).WriteFromMemory;
+
+    protected override void OnMemoryCharacterWritten(MemoryResult result)
+    {
+        var word = mCharacterData?.character;
+        if (!string.IsNullOrEmpty(word)) ParentRecords.Of(Engine).RecordMemoryWriting(word, result, Engine.System.Now);
+    }
+
     public void initData(Character characterData)
     {
         mCharacterData = characterData;
