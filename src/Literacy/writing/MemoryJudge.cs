@@ -22,8 +22,8 @@ public enum MemoryVerdict
 /// Writing from memory's test of one stroke drawn freely on the empty grid against the stroke's
 /// centre line, in character-frame units. Both lines are cut into the same number of points
 /// evenly along their length, so point i of the finger is compared with point i of the stroke:
-/// that order gives the direction (the finger must match the stroke better forward than
-/// backward), the mean of the points gives the place, and what is left once the places are laid
+/// that order gives the direction (a finger that matches the stroke's shape better backward than
+/// forward drew it the wrong way round), the mean of the points gives the place, and what is left once the places are laid
 /// over each other gives the shape. The figures are set for a 4–7-year-old drawing without a
 /// model, and measured over every stroke of the course's characters (see the tests): one frame
 /// unit is about 0.45 pixels at 1280×720, so the grid is about 460 pixels wide there.
@@ -75,8 +75,15 @@ public static class MemoryJudge
         var backward = MeanDistance(f, c, true);
         var offset = Mean(f) - Mean(c);
         var shape = 0f;
-        for (var i = 0; i < Samples; i++) shape += Vector2.Distance(f[i] - offset, c[i]);
+        var shapeBack = 0f;
+        for (var i = 0; i < Samples; i++)
+        {
+            shape += Vector2.Distance(f[i] - offset, c[i]);
+            shapeBack += Vector2.Distance(f[i] - offset, c[Samples - 1 - i]);
+        }
         shape /= Samples;
+        shapeBack /= Samples;
+        var shapeTolerance = MathF.Max(ShapeTolerance, ShapeShare * length);
         var chord = c[^1] - c[0];
         var drawnChord = f[^1] - f[0];
         var turn = chord.Length() < MinChordForTurn || drawnChord.Length() < 1e-3f ? 0f
@@ -84,9 +91,10 @@ public static class MemoryJudge
         measure = new Measure(offset.Length(), shape, forward, backward, drawn, length, turn);
 
         // the order of the tests is what a parent would name first: the wrong way round, somewhere else, another shape
-        if (backward < forward) return MemoryVerdict.Reversed;
+        // the stroke's own shape, drawn from its end: not a shape that matches neither way
+        if (backward < forward && shapeBack <= shapeTolerance) return MemoryVerdict.Reversed;
         if (offset.Length() > PlaceTolerance) return MemoryVerdict.WrongPlace;
-        if (shape > MathF.Max(ShapeTolerance, ShapeShare * length) || turn > MaxTurn
+        if (shape > shapeTolerance || turn > MaxTurn
             || drawn > length * MaxLengthRatio + LongerSlack
             || drawn < length * MinLengthRatio - ShorterSlack) return MemoryVerdict.WrongShape;
         if (others != null)
