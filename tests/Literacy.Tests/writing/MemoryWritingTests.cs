@@ -70,6 +70,8 @@ public class MemoryWritingTests
         Assert.Equal(new MemoryRecord(new DateOnly(2024, 5, 6), 4, 4, 0, 0, 1), ParentRecords.Of(rig.App.Engine).MemoryWritings()["天"]);
         // the step goes on as after tracing: the disc flies to the nest and the next step follows
         Assert.True(r.imageStart.ActiveInHierarchy);
+        rig.App.Advance(0.2f);
+        Assert.Contains(Drawn(rig), c => c.Element == "disc");
         Assert.True(rig.App.Engine.AdvanceUntil(() => rig.StudyStepFinishCount == 1, 10f));
         Assert.False(rig.App.Settings.HasKey(ParentRecords.TraceFirstTryKey));
         Assert.Empty(rig.App.Errors);
