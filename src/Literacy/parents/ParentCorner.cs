@@ -9,7 +9,7 @@ namespace Literacy;
 /// The parents' corner, behind the parent gate: one page that says what the child has learned
 /// (the characters by lesson, twelve weeks day by day, lessons finished, and with careful tracing
 /// the characters to practise), a button that saves that page as a picture, and the corner's
-/// settings: careful tracing, voice and effects volume, mute all. Settings are stored at once and
+/// settings: careful tracing, writing from memory, voice and effects volume, mute all. Settings are stored at once and
 /// take effect at once.
 /// </summary>
 public sealed class ParentCorner : Component
@@ -30,6 +30,10 @@ public sealed class ParentCorner : Component
     public readonly List<Text> monthLabels = new();
     public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
     public Image imgCareful = null!, imgMute = null!;
+    /// <summary>Writing from memory: the write step shows no outline and the child writes each stroke unaided.</summary>
+    public Text textMemory = null!;
+    public Image imgMemory = null!;
+    public const string MemoryNote = "打开后，写字时不显示字，凭记忆写每一笔；写错两次会闪现这一笔，第三次替孩子写。";
     /// <summary>The two volumes: a press or a drag on the bar, the arrow keys, or the − and + beside it.</summary>
     public Slider voiceSlider = null!, effectsSlider = null!;
     public InputField inputFolder = null!;
@@ -179,6 +183,7 @@ public sealed class ParentCorner : Component
         var rec = Records;
         SetToggle(imgCareful, textCareful, rec.CarefulTracing);
         SetToggle(imgMute, textMute, rec.MuteAll);
+        SetToggle(imgMemory, textMemory, rec.WriteFromMemory);
         SetVolume(textVoice, voiceSlider, rec.VoiceVolume);
         SetVolume(textEffects, effectsSlider, rec.EffectsVolume);
     }
@@ -200,6 +205,13 @@ public sealed class ParentCorner : Component
         Records.CarefulTracing = !Records.CarefulTracing;
         Log.Info($"Careful tracing {(Records.CarefulTracing ? "on" : "off")}");
         refreshUI();
+    }
+
+    public void OnBtnMemory()
+    {
+        Records.WriteFromMemory = !Records.WriteFromMemory;
+        Log.Info($"Writing from memory {(Records.WriteFromMemory ? "on" : "off")}");
+        RefreshSettings();
     }
 
     public void OnBtnMute()
@@ -478,15 +490,18 @@ public sealed class ParentCorner : Component
             return (value, slider);
         }
 
-        (corner.imgCareful, corner.textCareful) = Toggle("Careful", "认真描写", top - 150, corner.OnBtnCareful);
-        Label(panel, "textCarefulNote", "打开后，要沿着笔画从头描到尾才算；描错两次会示范一次，第三次就算过。", 24,
-            new Vector2(440, 80), new Vector2(0, top - 222), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.65f)).Wrap = true;
-        (corner.textVoice, corner.voiceSlider) = Volume("Voice", "语音音量", top - 330, corner.OnBtnVoice, corner.SetVoice, corner.PlayVoiceSample);
-        (corner.textEffects, corner.effectsSlider) = Volume("Effects", "音效音量", top - 470, corner.OnBtnEffects, corner.SetEffects, corner.PlayEffectsSample);
-        (corner.imgMute, corner.textMute) = Toggle("Mute", "全部静音", top - 590, corner.OnBtnMute);
+        (corner.imgCareful, corner.textCareful) = Toggle("Careful", "认真描写", top - 130, corner.OnBtnCareful);
+        Label(panel, "textCarefulNote", "打开后，要沿着笔画从头描到尾才算；描错两次会示范一次，第三次就算过。", 22,
+            new Vector2(440, 60), new Vector2(0, top - 197), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.65f)).Wrap = true;
+        (corner.imgMemory, corner.textMemory) = Toggle("Memory", "默写", top - 270, corner.OnBtnMemory);
+        Label(panel, "textMemoryNote", MemoryNote, 22,
+            new Vector2(440, 60), new Vector2(0, top - 330), TextAlign.MiddleLeft, color: Theme.Ink.WithAlpha(0.65f)).Wrap = true;
+        (corner.textVoice, corner.voiceSlider) = Volume("Voice", "语音音量", top - 432, corner.OnBtnVoice, corner.SetVoice, corner.PlayVoiceSample);
+        (corner.textEffects, corner.effectsSlider) = Volume("Effects", "音效音量", top - 552, corner.OnBtnEffects, corner.SetEffects, corner.PlayEffectsSample);
+        (corner.imgMute, corner.textMute) = Toggle("Mute", "全部静音", top - 655, corner.OnBtnMute);
 
-        Label(panel, "textFolderCaption", "图片保存到（留空：图片文件夹）", 24, new Vector2(440, 40), new Vector2(0, top - 665), color: Theme.Ink.WithAlpha(0.7f));
-        var box = Theme.Element("inputFolder", panel, new Vector2(440, 64), new Vector2(0, top - 715));
+        Label(panel, "textFolderCaption", "图片保存到（留空：图片文件夹）", 24, new Vector2(440, 40), new Vector2(0, top - 710), color: Theme.Ink.WithAlpha(0.7f));
+        var box = Theme.Element("inputFolder", panel, new Vector2(440, 64), new Vector2(0, top - 754));
         Theme.RoundedBox(box, Rgba.White, 18, Theme.PaperEdge, 3);
         var value = Theme.Element("Text", box, new Vector2(410, 64));
         var field = box.AddComponent<InputField>();
@@ -496,8 +511,8 @@ public sealed class ParentCorner : Component
         field.Label.Wrap = false;
         field.Submitted += _ => corner.OnBtnSave();
         corner.inputFolder = field;
-        var save = Theme.Element("btnSave", panel, new Vector2(300, 80), new Vector2(0, top - 800));
+        var save = Theme.Element("btnSave", panel, new Vector2(300, 80), new Vector2(0, top - 830));
         Theme.Bind(Theme.PillButton(save, SaveCaption, Theme.Primary, 34), corner.OnBtnSave);
-        corner.textSaveResult = Label(panel, "textSaveResult", "", 22, new Vector2(480, 60), new Vector2(0, top - 868), TextAlign.MiddleCenter);
+        corner.textSaveResult = Label(panel, "textSaveResult", "", 22, new Vector2(480, 50), new Vector2(0, top - 893), TextAlign.MiddleCenter);
     }
 }

@@ -11,7 +11,7 @@ namespace Literacy;
 /// atomic write of the store; a file without these keys reads as the defaults (careful tracing
 /// off, full volume, no days, no records), so the app then behaves as it always has.
 /// </summary>
-public sealed class ParentRecords
+public sealed partial class ParentRecords
 {
     public const string CarefulTraceKey = "CarefulTraceKey";
     public const string VoiceVolumeKey = "VoiceVolumeKey";

@@ -14,7 +14,7 @@ namespace Literacy;
 /// medians already raised by 124. The outlines are not raised, so their stroke objects are placed
 /// 124 up by the stroke template, and outlines, marks and brush meet on screen.
 /// </summary>
-public abstract class ReadSVGBase : Component
+public abstract partial class ReadSVGBase : Component
 {
     // ---- layout references ----
     /// <summary>Stroke template: a node with the vector path filler, placed 124 up in the frame.</summary>
@@ -120,6 +120,7 @@ public abstract class ReadSVGBase : Component
         drawComponent.rawImage.Mask = Mesh2D.Empty;
         imgWriteWord.SetMesh(Mesh2D.Empty);
         rawImageMark.SetMesh(Mesh2D.Empty);
+        BeginMemory();
     }
 
     private Camera? FindMainCamera() => Engine.Find("Main Camera")?.GetComponent<Camera>();
@@ -132,7 +133,7 @@ public abstract class ReadSVGBase : Component
         StartupClearing();
         LayOutUsableStroke();
         AfterFirstLayout();
-        if (m_curStrokeIndex >= m_svgStrokes.Count) CharacterComplete();
+        if (m_curStrokeIndex >= m_svgStrokes.Count) FinishCharacter();
     }
 
     // Lays out the current stroke; a stroke without a usable centre line is written for the child.
@@ -293,7 +294,7 @@ public abstract class ReadSVGBase : Component
     /// <summary>Press on the start marker: begins writing the current stroke.</summary>
     public void OnBtnDownStartRead()
     {
-        if (isWriteWord || isHinting) return;
+        if (isWriteWord || isHinting || isFromMemory) return;
         if (m_curStrokeIndex >= m_svgStrokes.Count) return;
         drawComponent.Clear();
         imageStart.LocalScale = new Vector3(1.2f, 1.2f, 1);
@@ -352,12 +353,20 @@ public abstract class ReadSVGBase : Component
     public void refreshWriteWord()
     {
         if (_carefulStroke) OnCarefulStrokeCounted(m_curStrokeIndex, curStrokeMisses == 0, curStrokeMisses);
+        if (isFromMemory) MemoryStrokeCounted();
         _carefulStroke = false;
         isWriteWord = false;
         m_curStrokeIndex++;
         showWriteWordUI();
         LayOutUsableStroke();
-        if (m_curStrokeIndex >= m_svgStrokes.Count) CharacterComplete();
+        if (m_curStrokeIndex >= m_svgStrokes.Count) FinishCharacter();
+    }
+
+    // the end of a character, written either way
+    private void FinishCharacter()
+    {
+        if (isFromMemory) MemoryCharacterDone();
+        CharacterComplete();
     }
 
     protected abstract void CharacterComplete();
@@ -365,6 +374,11 @@ public abstract class ReadSVGBase : Component
     protected override void Update()
     {
         if (isShow) imgWord.SetMesh(newMesh);
+        if (isFromMemory)
+        {
+            MemoryUpdate();
+            return;
+        }
         GetWritePathUI();
         if (isTouchWriteWord && _carefulStroke) SampleFinger();
         PulseAtPressOffStart();

@@ -30,6 +30,20 @@ public sealed class ReadSVGPrefab : ReadSVGBase
     public static Grade CarefulGrade(int misses, int mostOnOneStroke) =>
         mostOnOneStroke >= MissesBeforeHint ? Grade.Again : misses > 0 ? Grade.Hard : Grade.Good;
 
+    protected override bool MemoryWriting => ParentRecords.Of(Engine).WriteFromMemory;
+
+    protected override void OnMemoryCharacterWritten(MemoryResult result)
+    {
+        var word = mCharacterData?.character;
+        if (string.IsNullOrEmpty(word)) return;
+        ParentRecords.Of(Engine).RecordMemoryWriting(word, result, Engine.System.Now);
+        MemoryRecords.Of(Engine).RecordMeeting(word, MemoryGrade(result), Engine.System.Now);
+    }
+
+    /// <summary>How a writing from memory went: a stroke drawn for the child is no recall, misses a hard one, none an easy one.</summary>
+    public static Grade MemoryGrade(MemoryResult result) =>
+        result.Drawn > 0 ? Grade.Again : result.Misses > 0 ? Grade.Hard : Grade.Easy;
+
     public void initData(Character characterData)
     {
         mCharacterData = characterData;

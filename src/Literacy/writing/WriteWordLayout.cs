@@ -121,6 +121,11 @@ public static class WriteWordLayout
         brush.brushMat = new Material("brush");
         brush.clearMat = new Material("clear");
 
+        // writing from memory: the whole frame takes the free strokes (above the paint, below the markers)
+        var pad = new SceneObject(engine, "memoryPad", origin) { Size = new Vector2(FrameSize, FrameSize), Pivot = Vector2.Zero };
+        pad.AddComponent<TouchBlocker>();
+        pad.SetActive(false);
+
         var dots = new SceneObject(engine, "ImageDotManager", origin);
         var dotTemplate = BuildMark(dots);
         dotTemplate.SetActive(false);
@@ -140,6 +145,8 @@ public static class WriteWordLayout
         reader.brushColor = Written;
         reader.missColor = Missed;
         start.AddComponent<StartMarkerInput>().reader = reader;
+        reader.memoryPad = pad;
+        pad.AddComponent<MemoryPadInput>().reader = reader;
         var look = start.AddComponent<MarkerLook>();
         look.reader = reader;
         look.disc = start.FindChild("disc")!.GetComponent<Image>()!;

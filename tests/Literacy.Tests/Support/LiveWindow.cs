@@ -106,6 +106,20 @@ public sealed class LiveWindow : IDisposable
     public void ShortPress(int x, int y, int ms) =>
         At(x, y, "mousedown", "1", "sleep", (ms / 1000.0).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
 
+    /// <summary>A finger's drag: down at the first point, through the others stepMs apart, up at the last.</summary>
+    public void Drag(IReadOnlyList<(int X, int Y)> points, int stepMs = 30)
+    {
+        static string N(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        At(points[0].X, points[0].Y, "mousedown", "1");
+        foreach (var (x, y) in points.Skip(1))
+        {
+            Thread.Sleep(stepMs);
+            Xdo("mousemove", "--window", WindowId, N(x), N(y));
+        }
+        Thread.Sleep(stepMs);
+        Xdo("mouseup", "1");
+    }
+
     /// <summary>Two clicks a millisecond apart: both reach the app between two frames.</summary>
     public void DoubleClick(int x, int y) => At(x, y, "click", "--repeat", "2", "--delay", "1", "1");
 

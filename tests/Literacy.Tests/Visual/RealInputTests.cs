@@ -80,6 +80,27 @@ public class RealInputTests
     }
 
     [SkippableFact]
+    public void A_stroke_written_from_memory_with_the_mouse_is_judged_on_the_empty_grid()
+    {
+        using var app = LiveWindow.Start("{\"isFirstOn\": 2, \"WriteFromMemoryKey\": 1}", "--write", "一");
+        app.WaitForLog("Writing from memory");
+        Thread.Sleep(1000); // the panel has opened
+        // nothing of 一 shows: no start marker on the grid
+        Assert.Null(LiveWindow.Centre(app.Grab(), "#FF9F43", 0.25f, 0.25f, 0.75f, 0.75f, least: 50));
+        // 一's centre line in window pixels, with a hand's wobble and running on past the end
+        (int, int)[] line = [(463, 384), (480, 392), (495, 396), (545, 385), (597, 380), (690, 376), (783, 366), (825, 379), (845, 381)];
+        app.Drag([.. line.Reverse()]);
+        app.WaitForLog("From memory: stroke 0 Reversed", seconds: 10);
+        Thread.Sleep(1500); // the ink shakes away
+        app.Drag(line);
+        app.WaitForLog("From memory: stroke 0 Matched", seconds: 10);
+        Assert.True(app.WaitFor(() => File.ReadAllText(Path.Combine(app.DataDir, "settings.json")).Contains("\"MemoryWriteKey\": \"一:"), 10),
+            "the writing from memory was not recorded");
+        // the written stroke in the brush's green across the grid
+        Assert.NotNull(LiveWindow.Centre(app.Grab(), "#34C759", 0.3f, 0.4f, 0.7f, 0.65f, least: 300));
+    }
+
+    [SkippableFact]
     public void A_quick_escape_closes_the_popup_every_time()
     {
         for (var run = 0; run < 3; run++)

@@ -344,6 +344,30 @@ public class ParentCornerTests
     }
 
     [Fact]
+    public void Writing_from_memory_is_off_until_a_parent_turns_it_on_and_the_next_write_step_then_shows_no_outline()
+    {
+        using var app = Loaded();
+        var corner = OpenCorner(app);
+        Assert.Equal("关", corner.textMemory.Content);
+        Assert.False(app.Settings.HasKey(ParentRecords.WriteFromMemoryKey));
+        app.Tap(Child(corner.Owner, "btnMemory"));
+        Assert.Equal("开", corner.textMemory.Content);
+        Assert.True(ParentRecords.Of(app.Engine).WriteFromMemory);
+        // careful tracing is a setting of its own
+        Assert.Equal("关", corner.textCareful.Content);
+        corner.OnBtnClose();
+        app.Advance(1f);
+        var panel = UIManager.Instance!.CreateUI(WriteWordLayout.PanelPath)!;
+        var step = panel.GetComponentInChildren<WriteWord>()!;
+        app.Advance(0.05f);
+        step.initData(WriteQuickOpen.FindCharacter("天", out _)!);
+        app.Advance(0.5f);
+        Assert.True(step.readSVGPrefab.isFromMemory);
+        Assert.False(step.readSVGPrefab.imgWord.Owner.ActiveInHierarchy);
+        Assert.False(step.readSVGPrefab.imageStart.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_corner_settings_are_stored_and_take_effect_at_once_and_at_the_next_start()
     {
         var dir = TempFolder.Make("data");

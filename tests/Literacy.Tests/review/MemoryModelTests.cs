@@ -116,4 +116,11 @@ public class MemoryRecordsTests : IDisposable
     [InlineData(5, 3, Grade.Again)]
     public void A_careful_writing_is_graded_by_its_misses(int misses, int mostOnOneStroke, Grade grade) =>
         Assert.Equal(grade, ReadSVGPrefab.CarefulGrade(misses, mostOnOneStroke));
+
+    [Theory]
+    [InlineData(5, 5, 0, 0, Grade.Easy)]
+    [InlineData(5, 4, 1, 0, Grade.Hard)]
+    [InlineData(5, 3, 4, 1, Grade.Again)]
+    public void A_writing_from_memory_is_graded_by_its_misses_and_strokes_drawn_for_the_child(int strokes, int right, int misses, int drawn, Grade grade) =>
+        Assert.Equal(grade, ReadSVGPrefab.MemoryGrade(new MemoryResult(strokes, right, misses, drawn)));
 }

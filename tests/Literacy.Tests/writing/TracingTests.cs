@@ -70,6 +70,15 @@ internal sealed class WritingRig : IDisposable
         return App.Canvas.LayoutToScreen(new Vector2(layout.X, layout.Y));
     }
 
+    /// <summary>The finger down at a screen point (a press where it is).</summary>
+    public void MoveToScreenDown(Vector2 screen)
+    {
+        App.Engine.Input.SetPointer(screen, false);
+        App.Engine.Frame(1f / 60f);
+        App.Engine.Input.SetPointer(screen, true);
+        App.Engine.Frame(1f / 60f);
+    }
+
     public void MoveToScreen(Vector2 screen)
     {
         App.Engine.Input.SetPointer(screen, true);
