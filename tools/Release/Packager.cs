@@ -136,7 +136,9 @@ public static class Packager
         Directory.Move(publish, Path.Combine(folder, "app"));
         File.Copy(Packaging(root, "zorvik-literacy"), Path.Combine(folder, "zorvik-literacy"));
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, "zorvik-literacy"), (UnixFileMode)Convert.ToInt32("755", 8));
-        File.Copy(Packaging(root, "zorvik-literacy.desktop"), Path.Combine(folder, "zorvik-literacy.desktop"));
+        // the menu entry's template, which --install-menu completes with this folder's path; not a
+        // .desktop file of its own, since an entry cannot name a program beside itself
+        File.Copy(Packaging(root, "zorvik-literacy.desktop"), Path.Combine(folder, "app", "zorvik-literacy.desktop.in"));
         File.Copy(Path.Combine(root, Icons.WindowIcon), Path.Combine(folder, "zorvik-literacy.png"));
         AddNotes(root, Path.Combine(folder, "app"), folder, version);
         if (File.Exists(archive)) File.Delete(archive);
