@@ -46,6 +46,7 @@ public static class Packager
             else if (rid.StartsWith("win", StringComparison.Ordinal)) PackWindows(root, publish, work, archive, version);
             else PackMac(root, publish, work, archive, version);
             Directory.Delete(work, true);
+            Checksums.Write(archive);
             results.Add((Path.GetFileName(archive), new FileInfo(archive).Length, clock.Elapsed));
         }
         Directory.Delete(Path.Combine(outDir, "build"), true);

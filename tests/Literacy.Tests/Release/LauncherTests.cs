@@ -35,30 +35,25 @@ public class LauncherTests
     };
 
     [SkippableTheory]
-    [InlineData("/bin/zorvik")]             // an absolute link in a folder on PATH
-    [InlineData("../../elsewhere/zorvik")]  // a relative link from another folder
-    [InlineData("chain")]                   // a link to a link
-    public void The_launcher_starts_the_app_beside_it_when_reached_through_a_symlink(string link)
+    [InlineData("bin/zorvik", false)]            // a link with an absolute target, in a folder on PATH
+    [InlineData("other/deeper/zorvik", true)]    // a link with a relative target, from another folder
+    [InlineData("bin/second", true)]             // a link to a link
+    public void The_launcher_starts_the_app_beside_it_when_reached_through_a_symlink(string link, bool relative)
     {
         Skip.IfNot(RuntimeInformation.IsOSPlatform(OSPlatform.Linux), "launcher test skipped: not Linux");
         var (root, folder) = Unpacked("zorvik-literacy-1.0");
         try
         {
             var launcher = Path.Combine(folder, "zorvik-literacy");
-            var linkPath = link switch
+            var linkPath = Path.Combine(root, link);
+            var linkFolder = Directory.CreateDirectory(Path.GetDirectoryName(linkPath)!).FullName;
+            var target = launcher;
+            if (link.EndsWith("second", StringComparison.Ordinal))
             {
-                "chain" => Path.Combine(root, "bin", "second"),
-                _ => Path.GetFullPath(Path.Combine(root, link.TrimStart('/'))),
-            };
-            Directory.CreateDirectory(Path.GetDirectoryName(linkPath)!);
-            if (link == "chain")
-            {
-                var first = Path.Combine(root, "bin", "first");
-                File.CreateSymbolicLink(first, launcher);
-                File.CreateSymbolicLink(linkPath, "first");
+                target = Path.Combine(linkFolder, "first");
+                File.CreateSymbolicLink(target, launcher);
             }
-            else
-                File.CreateSymbolicLink(linkPath, link.StartsWith('/') ? launcher : Path.GetRelativePath(Path.GetDirectoryName(linkPath)!, launcher));
+            File.CreateSymbolicLink(linkPath, relative ? Path.GetRelativePath(linkFolder, target) : target);
             var run = Run(linkPath, ["--version", "two words"], Env(root), folder: Path.GetTempPath());
             Assert.Equal((0, $"started {Path.Combine(folder, "app", "Literacy")} [--version] [two words]"), (run.Exit, run.Output));
         }
