@@ -59,8 +59,25 @@ public static class Packager
                 Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
                 Tar(folder, archive);
             }
-            else if (rid.StartsWith("win", StringComparison.Ordinal)) PackWindows(root, publish, work, archive, version);
-            else PackMac(root, publish, work, archive, version);
+            else if (rid.StartsWith("win", StringComparison.Ordinal))
+            {
+                Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
+                PackWindows(root, publish, work, archive, version);
+                var setup = Path.Combine(outDir, WindowsInstaller.FileName(version));
+                if (WindowsInstaller.CanBuild())
+                {
+                    Console.WriteLine($"== {rid}: making {Path.GetFileName(setup)} ...");
+                    WindowsInstaller.Build(root, Path.Combine(work, "Zorvik"), work, setup, version);
+                    Checksums.Write(setup);
+                    results.Add((Path.GetFileName(setup), new FileInfo(setup).Length, clock.Elapsed));
+                }
+                else Console.WriteLine($"== {rid}: no {Path.GetFileName(setup)}: makensis is not installed (Debian's nsis package)");
+            }
+            else
+            {
+                Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
+                PackMac(root, publish, work, archive, version);
+            }
             Directory.Delete(work, true);
             Checksums.Write(archive);
             results.Add((Path.GetFileName(archive), new FileInfo(archive).Length, clock.Elapsed));
