@@ -22,10 +22,12 @@ public static class Packager
         _ => throw new InvalidOperationException($"no archive for '{rid}' (one of {string.Join(", ", AllTargets)})"),
     };
 
-    public static int Run(string root, string[] targets)
+    /// <summary>Builds the archives of targets; with debOnly, only the Linux package (its own command, "deb").</summary>
+    public static int Run(string root, string[] targets, bool debOnly = false)
     {
         if (targets.Length == 0) targets = AllTargets;
         foreach (var t in targets) ArchiveName(t, "");
+        if (debOnly && !DebPackage.CanBuild()) throw new InvalidOperationException("dpkg-deb is not installed (Debian's dpkg package)");
         var version = AppVersion.Text;
         var outDir = Path.Combine(root, "artifacts", "release");
         Directory.CreateDirectory(outDir);
@@ -41,11 +43,43 @@ public static class Packager
             Publish(root, rid, publish);
             PruneStrokeFiles(publish, keep);
             var archive = Path.Combine(outDir, ArchiveName(rid, version));
-            Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
-            if (rid.StartsWith("linux", StringComparison.Ordinal)) PackLinux(root, publish, work, archive, version);
-            else if (rid.StartsWith("win", StringComparison.Ordinal)) PackWindows(root, publish, work, archive, version);
-            else PackMac(root, publish, work, archive, version);
+            if (rid.StartsWith("linux", StringComparison.Ordinal))
+            {
+                var folder = LayOutLinux(root, publish, work, version);
+                var deb = Path.Combine(outDir, DebPackage.FileName(version));
+                if (DebPackage.CanBuild())
+                {
+                    Console.WriteLine($"== {rid}: packing {Path.GetFileName(deb)} ...");
+                    DebPackage.Build(root, folder, work, deb, version);
+                    Checksums.Write(deb);
+                    results.Add((Path.GetFileName(deb), new FileInfo(deb).Length, clock.Elapsed));
+                }
+                else Console.WriteLine($"== {rid}: no {Path.GetFileName(deb)}: dpkg-deb is not installed");
+                if (debOnly) { Directory.Delete(work, true); continue; }
+                Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
+                Tar(folder, archive);
+            }
+            else if (rid.StartsWith("win", StringComparison.Ordinal))
+            {
+                Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
+                PackWindows(root, publish, work, archive, version);
+                var setup = Path.Combine(outDir, WindowsInstaller.FileName(version));
+                if (WindowsInstaller.CanBuild())
+                {
+                    Console.WriteLine($"== {rid}: making {Path.GetFileName(setup)} ...");
+                    WindowsInstaller.Build(root, Path.Combine(work, "Zorvik"), work, setup, version);
+                    Checksums.Write(setup);
+                    results.Add((Path.GetFileName(setup), new FileInfo(setup).Length, clock.Elapsed));
+                }
+                else Console.WriteLine($"== {rid}: no {Path.GetFileName(setup)}: makensis is not installed (Debian's nsis package)");
+            }
+            else
+            {
+                Console.WriteLine($"== {rid}: packing {Path.GetFileName(archive)} ...");
+                PackMac(root, publish, work, archive, version);
+            }
             Directory.Delete(work, true);
+            Checksums.Write(archive);
             results.Add((Path.GetFileName(archive), new FileInfo(archive).Length, clock.Elapsed));
         }
         Directory.Delete(Path.Combine(outDir, "build"), true);
@@ -129,16 +163,24 @@ public static class Packager
         File.Copy(Path.Combine(root, "content", "CREDITS.md"), Path.Combine(licences, "CREDITS.md"));
     }
 
-    private static void PackLinux(string root, string publish, string work, string archive, string version)
+    /// <summary>The folder a family unpacks (and the .deb puts under /opt): launcher, icon, notes and the app.</summary>
+    private static string LayOutLinux(string root, string publish, string work, string version)
     {
         var folder = Path.Combine(work, "zorvik-literacy-" + version);
         Directory.CreateDirectory(folder);
         Directory.Move(publish, Path.Combine(folder, "app"));
         File.Copy(Packaging(root, "zorvik-literacy"), Path.Combine(folder, "zorvik-literacy"));
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, "zorvik-literacy"), (UnixFileMode)Convert.ToInt32("755", 8));
-        File.Copy(Packaging(root, "zorvik-literacy.desktop"), Path.Combine(folder, "zorvik-literacy.desktop"));
+        // the menu entry's template, which --install-menu completes with this folder's path; not a
+        // .desktop file of its own, since an entry cannot name a program beside itself
+        File.Copy(Packaging(root, "zorvik-literacy.desktop"), Path.Combine(folder, "app", "zorvik-literacy.desktop.in"));
         File.Copy(Path.Combine(root, Icons.WindowIcon), Path.Combine(folder, "zorvik-literacy.png"));
         AddNotes(root, Path.Combine(folder, "app"), folder, version);
+        return folder;
+    }
+
+    private static void Tar(string folder, string archive)
+    {
         if (File.Exists(archive)) File.Delete(archive);
         using var file = File.Create(archive);
         using var gz = new GZipStream(file, CompressionLevel.SmallestSize);

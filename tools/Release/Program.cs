@@ -2,7 +2,7 @@ namespace Literacy.Release;
 
 /// <summary>
 /// The release tool. "archives" (the default) publishes the self-contained builds and packs one
-/// archive per system into artifacts/release/; "icons" redraws the app icon files; "startup"
+/// archive per system into artifacts/release/ (for Linux also the .deb); "deb" the .deb alone; "icons" redraws the app icon files; "startup"
 /// measures the published Linux build's start-up against the Release build.
 /// </summary>
 public static class Program
@@ -20,10 +20,12 @@ public static class Program
                     return 0;
                 case "archives":
                     return Packager.Run(root, args.Skip(1).ToArray());
+                case "deb":
+                    return Packager.Run(root, ["linux-x64"], debOnly: true);
                 case "startup":
                     return Startup.Run(root, args.Skip(1).ToArray());
                 default:
-                    Console.Error.WriteLine($"release: unknown command '{command}' (icons, archives [linux-x64 win-x64 osx-arm64 osx-x64], startup [RUNS])");
+                    Console.Error.WriteLine($"release: unknown command '{command}' (icons, archives [linux-x64 win-x64 osx-arm64 osx-x64], deb, startup [RUNS])");
                     return 2;
             }
         }

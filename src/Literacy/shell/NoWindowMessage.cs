@@ -59,7 +59,7 @@ public static class NoWindowMessage
 
     private static (string Zh, string En) Minimum() =>
         OperatingSystem.IsWindows() ? ("最低要求：64 位 Windows 10 或更新版本，显卡驱动支持 OpenGL 3.3。", "Minimum: 64-bit Windows 10 or later, with a graphics driver that offers OpenGL 3.3.")
-        : OperatingSystem.IsMacOS() ? ("最低要求：macOS 12 或更新版本。", "Minimum: macOS 12 or later.")
+        : OperatingSystem.IsMacOS() ? ("最低要求：macOS 15 或更新版本。", "Minimum: macOS 15 or later.")
         : ("最低要求：64 位 Linux，glibc 2.35 或更新（例如 Ubuntu 22.04、Debian 12），X11 桌面（或 XWayland），显卡驱动支持 OpenGL 3.3。",
            "Minimum: 64-bit Linux with glibc 2.35 or later (Ubuntu 22.04, Debian 12 or newer), an X11 desktop (or XWayland), and a graphics driver that offers OpenGL 3.3.");
 }

@@ -29,12 +29,14 @@ public class LinuxArchiveTests
         {
             Assert.Equal(0, Run("tar", ["xzf", archive, "-C", root], null).Exit);
             var folder = Path.Combine(root, $"zorvik-literacy-{AppVersion.Text}");
-            foreach (var f in new[] { "zorvik-literacy", "zorvik-literacy.desktop", "zorvik-literacy.png", "INSTALL.txt",
+            foreach (var f in new[] { "zorvik-literacy", "app/zorvik-literacy.desktop.in", "zorvik-literacy.png", "INSTALL.txt",
                                       "licences/stroke-data-ARPHICPL.TXT", "licences/font-OFL.txt", "licences/font-LXGWWenKai-OFL.txt",
                                       "app/Resources/Fonts/LXGWWenKai-Regular.ttf",
                                       "app/libcoreclr.so", "app/libhostfxr.so", "app/System.Private.CoreLib.dll", "app/libraylib.so",
                                       "app/Resources/Fonts/NotoSansHans-Regular.otf", "app/Resources/Icon/zorvik.png", "app/Data/hanzi-writer-data/四.json" })
                 Assert.True(File.Exists(Path.Combine(folder, f)), $"the archive lacks {f}");
+            // an entry beside the launcher could not name it, so a double-click would fail: none ships
+            Assert.Empty(Directory.GetFiles(folder, "*.desktop"));
             // a self-contained app names the runtime it carries, not one to look for on the machine
             Assert.Contains("includedFrameworks", File.ReadAllText(Path.Combine(folder, "app", "Literacy.runtimeconfig.json")));
 
