@@ -49,12 +49,23 @@ internal static class ArchiveRun
             psi.Environment.Clear();
             foreach (var (k, v) in env) psi.Environment[k] = v;
         }
-        var p = Process.Start(psi)!;
+        var p = StartFresh(psi);
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>Starts a program a test has just written: while another test thread forks, the child holds the
+    /// written file open until its own exec, and exec of a file open for writing fails with ETXTBSY for that moment.</summary>
+    public static Process StartFresh(ProcessStartInfo psi)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try { return Process.Start(psi)!; }
+            catch (System.ComponentModel.Win32Exception e) when ((e.NativeErrorCode == 26 || e.Message.Contains("Text file busy")) && attempt < 50) { Thread.Sleep(20); }
+        }
     }
 
     public static (int Exit, string Output) Run(string file, string[] args, Dictionary<string, string>? env, string? folder = null)
@@ -66,7 +77,7 @@ internal static class ArchiveRun
             psi.Environment.Clear();
             foreach (var (k, v) in env) psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
+        using var p = StartFresh(psi);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000)) { p.Kill(); return (-1, "timed out"); }
