@@ -29,6 +29,20 @@ public class CourseRuleTests
 
     private static readonly Lazy<Cedict> Dictionary = new(() => Cedict.Load(Repo.Paths.ContentDir));
 
+    [Theory]
+    [InlineData("只", "zhī", "zhi1", "只有 | zhi3 you3", "the word 只有 says 只 as zhi3, it is taught as zhi1")]
+    [InlineData("吧", "ba", "ba5", "吧唧 | ba1 ji1", "the word 吧唧 says 吧 as ba1, it is taught as ba5")]
+    [InlineData("西", "xī", "xi1", "东西 | dong1 xi5", null)]
+    [InlineData("只", "zhī", "zhi1", "船只 | chuan2 zhi1", null)]
+    public void A_word_that_says_another_reading_of_its_character_is_named(string ch, string taught, string spoken, string word, string? finding)
+    {
+        var course = Course.Parse($"lesson Meadow\nchar 1 {ch} {taught}\nw {word}\nw {ch}一 | {spoken} yi1\nw {ch}二 | {spoken} er4\n"
+            + $"s {ch}一一。 | {spoken} yi1 yi1\ns {ch}二二。 | {spoken} er4 er4\ns {ch}三三。 | {spoken} san1 san1\n");
+        var found = CourseRules.WordTones(course).ToList();
+        if (finding == null) Assert.Empty(found);
+        else Assert.Contains(finding, Assert.Single(found));
+    }
+
     [Fact]
     public void Lesson_numbers_count_the_review_lessons()
     {

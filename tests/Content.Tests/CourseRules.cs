@@ -18,7 +18,7 @@ public static class CourseRules
     public static readonly string[] ExcludedByDesign = ["空", "花", "草", "角", "穿", "苗"];
 
     /// <summary>Characters whose public stroke data is known to be drawn in the wrong order.</summary>
-    public static readonly string[] KnownWrongStrokeOrder = ["肠", "盖", "翰", "瀚", "再"];
+    public static readonly string[] KnownWrongStrokeOrder = ["肠", "盖", "翰", "瀚"];
 
     /// <summary>A sentence may use these, or any character taught up to its own lesson.</summary>
     public const int CommonCharacters = 1500;
@@ -37,6 +37,9 @@ public static class CourseRules
     private static readonly Lazy<CharFrequency> Frequency = new(() => CharFrequency.Load(Repo.Paths.ContentDir));
     private static readonly Lazy<Decomposition> Decompositions = new(() => Decomposition.Load(Repo.Paths.ContentDir));
     private static readonly Lazy<Dictionary<string, int>> DictionaryStrokeCounts = new(LoadStrokeCounts);
+    private static readonly Lazy<Dictionary<string, string[]>> SecondOrder =
+        new(() => SecondStrokeOrder.Run(Repo.Paths.ContentDir, Repo.Characters.Select(r => r.Character)));
+    private static StrokeOrderExceptions ReviewedStrokes => StrokeOrderExceptions.Parse(ReadIfPresent(StrokeOrderExceptions.FileName) ?? "");
 
     private static string ContentFile(string name) => Path.Combine(Repo.Paths.ContentDir, name);
     private static string? ReadIfPresent(string name) => File.Exists(ContentFile(name)) ? File.ReadAllText(ContentFile(name)) : null;
@@ -62,10 +65,15 @@ public static class CourseRules
         new("The three sentences of a character are not all built on one word", () => SentencesOnOneWord(Repo.Course, Dictionary.Value)),
         new("Each character's pinyin is one of its dictionary readings", () => CharacterReadings(Repo.Course, Dictionary.Value)),
         new("Spoken pinyin has one syllable per character and says the character as taught", () => SpokenPinyin(Repo.Course)),
+        new("A word says its character in the tone it is taught, or neutral", () => WordTones(Repo.Course)),
         new("No character excluded by design or with a wrong stroke order is taught", () => ForbiddenCharacters(Repo.Course)),
         new("Every character has a well-formed stroke file in the data folder", () => StrokeFiles(Repo.Course, Repo.DataFolder)),
         new("Every character has as many strokes as the dictionary counts", () => StrokeCounts(Repo.Characters, DictionaryStrokeCounts.Value)),
         new("Every median point of the character file lies inside its stroke outline", () => MediansOutside(Repo.Characters)),
+        new("Every character's strokes come in the order of a second stroke-order source", () =>
+            StrokeOrderRules.OrderDisagreements(Repo.Characters, SecondOrder.Value, ReviewedStrokes)),
+        new("Every stroke-order exception is well-formed and still needed", () =>
+            StrokeOrderRules.StaleExceptions(Repo.Characters, SecondOrder.Value, ReviewedStrokes)),
         new("The character file keeps the stroke data, moving only median points that lay outside their outline", () =>
             StrokeDataChanged(Repo.Characters, c => StrokeFile(Repo.Paths.StrokeFile(c)))),
     ];
@@ -328,6 +336,29 @@ public static class CourseRules
                     if (hanzi[k] == c.Character && PinyinText.Base(syllables[k]) != expected)
                         yield return $"{c.Where}: \"{spoken.Text}\" reads {c.Character} as {syllables[k]}, not {expected}";
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A word is where a child hears the character it is learning: a word that says another reading of a
+    /// polyphone (只有 for 只 zhī, 扫把 for 扫 sǎo) or a full tone of a particle taught neutral (吧唧 for 吧)
+    /// teaches the other reading. A neutral tone in the word is how the character sounds in it (东西), and
+    /// 一 and 不 change tone in speech.
+    /// </summary>
+    public static IEnumerable<string> WordTones(Course course)
+    {
+        foreach (var c in course.Characters)
+        {
+            if (c.Character is "一" or "不" || PinyinText.ToneNumbered(c.Pinyin) is not { } taught) continue;
+            foreach (var w in c.Words.Where(w => w.Pinyin != null))
+            {
+                var hanzi = Course.HanziOf(w.Text).ToList();
+                var syllables = PinyinText.Syllables(w.Pinyin!).ToList();
+                if (hanzi.Count != syllables.Count) continue; // the spoken-pinyin rule names it
+                for (int k = 0; k < hanzi.Count; k++)
+                    if (hanzi[k] == c.Character && syllables[k] != taught && !syllables[k].EndsWith('5'))
+                        yield return $"{c.Where}: the word {w.Text} says {c.Character} as {syllables[k]}, it is taught as {taught}";
             }
         }
     }

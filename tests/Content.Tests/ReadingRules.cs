@@ -91,20 +91,29 @@ public sealed record ReadingException(string Rule, string Text, string[] Stored,
     public override string ToString() => $"{FileName}:{Line} {Rule}\t{Text}\t{string.Join(' ', Stored)}\t{string.Join(' ', Other)}";
 }
 
+/// <summary>A script of content/ run by node, its standard output read as JSON.</summary>
+public static class NodeScript
+{
+    public static JsonDocument Run(string contentDir, string script, string argument)
+    {
+        var psi = new ProcessStartInfo("node") { WorkingDirectory = contentDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(contentDir, script));
+        psi.ArgumentList.Add(argument);
+        using var p = Process.Start(psi) ?? throw new ContentException("node could not be started");
+        var err = p.StandardError.ReadToEndAsync();
+        string json = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new ContentException($"node {script} failed ({p.ExitCode}): {err.Result}");
+        return JsonDocument.Parse(json);
+    }
+}
+
 /// <summary>pinyin-pro's reading of every item, from content/readings.mjs, by line number.</summary>
 public static class SecondReading
 {
     public static Dictionary<int, (string Text, string[] Reading)> Run(string contentDir, string lessonFile)
     {
-        var psi = new ProcessStartInfo("node") { WorkingDirectory = contentDir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(contentDir, "readings.mjs"));
-        psi.ArgumentList.Add(lessonFile);
-        using var p = Process.Start(psi) ?? throw new ContentException("node could not be started");
-        var err = p.StandardError.ReadToEndAsync();
-        string json = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new ContentException($"node readings.mjs failed ({p.ExitCode}): {err.Result}");
-        using var doc = JsonDocument.Parse(json);
+        using var doc = NodeScript.Run(contentDir, "readings.mjs", lessonFile);
         return doc.RootElement.GetProperty("items").EnumerateArray().ToDictionary(
             e => e.GetProperty("line").GetInt32(),
             e => (e.GetProperty("text").GetString()!, e.GetProperty("reading").GetString()!.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
