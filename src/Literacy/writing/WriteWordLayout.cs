@@ -132,25 +132,13 @@ public static class WriteWordLayout
         var start = BuildStartMarker(dots);
         var end = BuildEndMarker(dots);
 
-        var reader = node.AddComponent<T>();
-        reader.SVGRendererPrefab = strokeTemplate;
-        reader.ImageDotManager = dots;
-        reader.imageDot = dotTemplate;
-        reader.imageStart = start;
-        reader.imageEnd = end;
-        reader.imgWord = imgWord;
-        reader.imgWriteWord = imgWriteWord;
-        reader.rawImageMark = rawImageMark;
-        reader.drawComponent = brush;
-        reader.brushColor = Written;
-        reader.missColor = Missed;
-        start.AddComponent<StartMarkerInput>().reader = reader;
-        reader.memoryPad = pad;
-        pad.AddComponent<MemoryPadInput>().reader = reader;
-        var look = start.AddComponent<MarkerLook>();
-        look.reader = reader;
-        look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
-        look.arrow = start.FindChild("arrow")!;
+        var reader = ReadSVGBase.AddTo<T>(node, new WritingSurface(
+            StrokeTemplate: strokeTemplate, Marks: dots, MarkTemplate: dotTemplate, Start: start, End: end,
+            Character: imgWord, Written: imgWriteWord, CurrentOutline: rawImageMark, Brush: brush, MemoryPad: pad,
+            BrushColor: Written, MissColor: Missed));
+        StartMarkerInput.AddTo(start, reader);
+        MemoryPadInput.AddTo(pad, reader);
+        MarkerLook.AddTo(start, reader);
         // the markers wait for a stroke to be laid out: until then they would sit at the frame's corner
         start.SetActive(false);
         end.SetActive(false);
@@ -216,7 +204,14 @@ public static class WriteWordLayout
 /// <summary>Press and release of the start marker, handed to the tracing component.</summary>
 public sealed class StartMarkerInput : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public ReadSVGBase reader = null!;
+    public ReadSVGBase reader { get; private set; } = null!;
+
+    public static StartMarkerInput AddTo(SceneObject start, ReadSVGBase reader)
+    {
+        var input = start.AddComponent<StartMarkerInput>();
+        input.reader = reader;
+        return input;
+    }
 
     public void OnPointerDown(PointerEvent e) => reader.OnBtnDownStartRead();
 
