@@ -38,10 +38,10 @@ public static class WriteWordLayout
     /// <summary>The node layout of one writing surface; the component on it decides what runs.</summary>
     public sealed class Parts
     {
-        public required SceneObject Root;
-        public required SceneObject Frame;
-        public required ReadSVGBase Reader;
-        public required Draw Brush;
+        public required SceneObject Root { get; init; }
+        public required SceneObject Frame { get; init; }
+        public required ReadSVGBase Reader { get; init; }
+        public required Draw Brush { get; init; }
     }
 
     /// <summary>Builds the write step into node (the study panel's stage): the surface, the audio player and WriteWord.</summary>
@@ -53,11 +53,7 @@ public static class WriteWordLayout
         var star = Theme.Element("star", foodPos, new Vector2(70, 70));
         star.AddComponent<StarGlyph>();
         var audio = node.AddComponent<AudioPlayer>();
-        var step = node.AddComponent<WriteWord>();
-        step.audioSource = audio;
-        step.readSVGPrefab = (ReadSVGPrefab)parts.Reader;
-        step.foodPos = foodPos;
-        return step;
+        return WriteWord.AddTo(node, audio, (ReadSVGPrefab)parts.Reader, foodPos);
     }
 
     /// <summary>The full-screen panel of the write step alone (QA, and a host for the step outside the study panel).</summary>
