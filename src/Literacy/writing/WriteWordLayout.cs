@@ -112,10 +112,7 @@ public static class WriteWordLayout
         var raw = paint.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         raw.Mask = Mesh2D.Empty;
-        var brush = paint.AddComponent<Draw>();
-        brush.rawImage = raw;
-        brush.brushMat = new Material("brush");
-        brush.clearMat = new Material("clear");
+        var brush = Draw.AddTo(paint, raw, new Material("brush"), new Material("clear"));
 
         // writing from memory: the whole frame takes the free strokes (above the paint, below the markers)
         var pad = new SceneObject(engine, "memoryPad", origin) { Size = new Vector2(FrameSize, FrameSize), Pivot = Vector2.Zero };
