@@ -7,8 +7,10 @@ namespace Literacy;
 /// The app's one advertising service over the ad SDK: the splash at start-up, the banner of the main
 /// scene and the rewarded video of the lesson lock. It announces its results as AdSdkFinish,
 /// SplashAdFinish and VideoAds, and logs every SDK event. It lives on a node kept across scenes.
+/// Each ad has its flow (<see cref="BannerAds"/>, <see cref="RewardAds"/>, <see cref="SplashAds"/>),
+/// and the events of shown ads are logged by one listener (<see cref="AdEventLog"/>).
 /// </summary>
-public sealed class AD : Component
+public sealed partial class AD : Component
 {
     /// <summary>The current run's service.</summary>
     public static AD? Instance => AppRun.Current?.Ad;
@@ -24,26 +26,14 @@ public sealed class AD : Component
     }
     public const int SPLASH_TIME_OUT = 3000;
 
-    private AdNative? adNative;
-    private JavaObject? activity;
-    private ExpressAd? mExpressFeedad;
-    private ExpressAd? mExpressBannerAd;
-    private ExpressAd? mExpressInterstitialAd;
-    private RewardVideoAd? rewardAd;
-    private bool isShowAd;
-    private SplashAd? splashAd;
-    private JavaObject? mSplashAdManager;
-    private int mSplashExpressWidthDp;
-    private int mSplashExpressHeightDp;
-    public bool isFirstOpen;
-
-    // A rewarded video asked for and not yet arrived: a second tap must not start a second load.
-    private bool mRewardLoading;
-    // Each load is numbered, so the answer to one that timed out is recognised and dropped.
-    private int mRewardLoad;
-
     /// <summary>How long a rewarded video may take to arrive before the load counts as failed.</summary>
     public const float RewardLoadTimeoutSeconds = 15f;
+
+    private AdNative? adNative;
+    private JavaObject? activity;
+    private JavaObject? mSplashAdManager;
+    /// <summary>Whether this is the app's first start; start-up sets it and reads it back.</summary>
+    public bool isFirstOpen;
 
     private static readonly HouseAd[] HouseAds =
     [
@@ -57,22 +47,34 @@ public sealed class AD : Component
     /// <summary>The SDK this service wraps (made with the service).</summary>
     public AdSdk Sdk { get; private set; } = null!;
 
+    public BannerAds Banner { get; }
+    public RewardAds Reward { get; }
+    public SplashAds Splash { get; }
+
+    public AD()
+    {
+        Banner = new BannerAds(this);
+        Reward = new RewardAds(this);
+        Splash = new SplashAds(this);
+    }
+
     public AdNative AdNative => adNative ??= Sdk.CreateAdNative();
 
     /// <summary>A rewarded video is on its way (asked for, not yet loaded or failed).</summary>
-    public bool IsRewardLoading => mRewardLoading;
+    public bool IsRewardLoading => Reward.IsLoading;
 
     /// <summary>The message of the last failed rewarded-video load, until the next load.</summary>
-    public string? LastRewardError { get; private set; }
+    public string? LastRewardError => Reward.LastError;
 
-    public bool HasBanner => mExpressBannerAd != null;
-    public bool HasRewardAd => rewardAd != null;
-    public bool IsBannerShown => isShowAd;
-    public SplashAd? SplashAd => splashAd;
-    public int SplashExpressWidthDp => mSplashExpressWidthDp;
-    public int SplashExpressHeightDp => mSplashExpressHeightDp;
+    public bool HasBanner => Banner.HasBanner;
+    public bool HasRewardAd => Reward.HasVideo;
+    public bool IsBannerShown => Banner.IsShown;
+    public SplashAd? SplashAd => Splash.SplashAd;
+    public int SplashExpressWidthDp => Splash.WidthDp;
+    public int SplashExpressHeightDp => Splash.HeightDp;
 
-    private static bool OnMain => Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>Whether the calling thread is the one the service started on (for the log lines).</summary>
+    internal static bool OnMain => Environment.CurrentManagedThreadId == mainThreadId;
 
     protected override void Awake()
     {
@@ -144,198 +146,36 @@ public sealed class AD : Component
 
     public void ShowUIAll() => UINotificationCenter.Instance().PostNotification(UIModelNotificationCenter.SplashAdFinish);
 
-    // ---------- banner ----------
+    // ---------- the flows' operations, by the names the rest of the app knows ----------
 
-    // Banner events that are not failures are logged as information, so the error log holds only what went wrong.
-    public void LoadExpressBannerAd()
-    {
-        if (mExpressBannerAd != null) return;
-        if (!HasConsent)
-        {
-            Log.Info("No banner: the privacy policy has not been agreed to yet");
-            return;
-        }
-        var slot = new AdSlot
-        {
-            CodeId = AppConfig.Current.AdBannerSlotId,
-            ExpressWidth = 300,
-            ExpressHeight = GetBannerHeight(),
-            SupportDeepLink = true,
-            ImageWidth = 303,
-            ImageHeight = 1080,
-            AdCount = 1,
-            Orientation = AdOrientation.Vertical,
-        };
-        Log.Info("SetExpressViewAcceptedSize:" + (Engine.ScreenWidth / 600f * 90));
-        AdNative.LoadExpressBannerAd(slot, new ExpressAdListener(this, 1), callbackOnMainThread);
-    }
+    public void LoadExpressBannerAd() => Banner.Load();
 
-    public float GetBannerHeight() => 54.545456f;
+    public float GetBannerHeight() => BannerAds.Height;
 
-    public void ShowExpressBannerAd()
-    {
-        if (mExpressBannerAd == null || isShowAd) return;
-        isShowAd = true;
-        mExpressBannerAd.SetSlideIntervalTime(30000);
-        mExpressBannerAd.ShowExpressBanner(GetActivity(), new ExpressAdInteractionListener(this, 1), new ExpressAdDislikeCallback(this, 1), callbackOnMainThread);
-    }
+    public void ShowExpressBannerAd() => Banner.Show();
 
+    /// <summary>Every express ad destroyed and the held rewarded video dropped.</summary>
     public void DisposeAds()
     {
-        isShowAd = false;
-        rewardAd = null;
-        mExpressFeedad?.Destroy();
-        mExpressFeedad = null;
-        mExpressBannerAd?.Destroy();
-        mExpressBannerAd = null;
-        mExpressInterstitialAd?.Destroy();
-        mExpressInterstitialAd = null;
+        Banner.Dispose();
+        Reward.Drop();
     }
 
-    // ---------- rewarded video ----------
+    public void LoadRewardAd() => Reward.Load();
 
-    public void LoadRewardAd()
-    {
-        if (rewardAd != null)
-        {
-            Log.Error("广告已经加载");
-            return;
-        }
-        if (mRewardLoading)
-        {
-            Log.Info("A rewarded video is already loading; not asking for another");
-            return;
-        }
-        mRewardLoading = true;
-        LastRewardError = null;
-        if (!HasConsent)
-        {
-            // the SDK does not run before consent: the video fails as an unavailable one would,
-            // in the next frame, so the panel says so as it does for any failed load
-            Log.Info("No rewarded video: the privacy policy has not been agreed to yet");
-            var load = ++mRewardLoad;
-            Engine.Post(() => { if (load == mRewardLoad) EndRewardLoad("no rewarded video before consent"); });
-            return;
-        }
-        var slot = new AdSlot
-        {
-            CodeId = AppConfig.Current.AdRewardSlotId,
-            SupportDeepLink = true,
-            ImageWidth = 1920,
-            ImageHeight = 1080,
-            UserId = Define.GetUserId(),
-            MediaExtra = "media_extra",
-            Orientation = AdOrientation.Vertical,
-        };
-        var listener = new RewardVideoAdListener(this) { load = ++mRewardLoad };
-        Invoke(nameof(RewardLoadTimedOut), RewardLoadTimeoutSeconds);
-        AdNative.LoadRewardVideoAd(slot, listener, callbackOnMainThread);
-    }
+    // run by name when a rewarded video has not arrived in time
+    public void RewardLoadTimedOut() => Reward.TimedOut();
 
-    // An SDK that never answers must not leave the lock button waiting for good.
-    public void RewardLoadTimedOut()
-    {
-        if (!mRewardLoading) return;
-        mRewardLoad++; // its answer, should it still come, is dropped
-        Log.Error($"OnRewardError: no answer from the ad SDK within {RewardLoadTimeoutSeconds:0} s");
-        EndRewardLoad("timed out");
-    }
+    public void ShowRewardAd() => Reward.Show();
 
-    private void EndRewardLoad(string? error)
-    {
-        CancelInvoke(nameof(RewardLoadTimedOut));
-        mRewardLoading = false;
-        LastRewardError = error;
-    }
+    public void LoadExpressRewardAd() => Reward.LoadExpress();
 
-    private bool IsCurrentLoad(RewardVideoAdListener listener)
-    {
-        if (listener.load == 0 || listener.load == mRewardLoad) return true;
-        Log.Info("A rewarded video arrived after its load had timed out; dropped");
-        return false;
-    }
+    /// <summary>Plays the held video without dropping it.</summary>
+    public void ShowExpressRewardAd() => Reward.Show(keep: true);
 
-    public void ShowRewardAd()
-    {
-        if (rewardAd == null)
-        {
-            Log.Error("请先加载广告");
-            return;
-        }
-        rewardAd.ShowRewardVideoAd();
-        rewardAd = null;
-    }
+    public void LoadSplashAd() => Splash.Load();
 
-    public void LoadExpressRewardAd()
-    {
-        if (rewardAd != null)
-        {
-            Log.Error("广告已经加载");
-            return;
-        }
-        var slot = new AdSlot
-        {
-            CodeId = AppConfig.Current.AdRewardSlotId,
-            SupportDeepLink = true,
-            ImageWidth = 1080,
-            ImageHeight = 1920,
-            UserId = "user123",
-            Orientation = AdOrientation.Horizontal,
-        };
-        AdNative.LoadRewardVideoAd(slot, new RewardVideoAdListener(this), callbackOnMainThread);
-    }
-
-    public void ShowExpressRewardAd()
-    {
-        if (rewardAd == null)
-        {
-            Log.Error("请先加载广告");
-            return;
-        }
-        rewardAd.ShowRewardVideoAd();
-    }
-
-    // ---------- splash ----------
-
-    public void LoadSplashAd()
-    {
-        if (!HasConsent)
-        {
-            Log.Info("No splash: the privacy policy has not been agreed to yet");
-            ShowUIAll();
-            return;
-        }
-        InitScreenSize();
-        var slot = new AdSlot
-        {
-            CodeId = AppConfig.Current.AdSplashSlotId,
-            ExpressWidth = mSplashExpressWidthDp,
-            ExpressHeight = mSplashExpressHeightDp,
-            ImageWidth = Engine.ScreenWidth,
-            ImageHeight = Engine.ScreenHeight,
-        };
-        var loader = AdNative;
-        var act = GetActivity();
-        var manager = GetSplashAdManager();
-        loader.LoadSplashAd(slot, new SplashAdListener(this, act, manager), SPLASH_TIME_OUT, callbackOnMainThread);
-    }
-
-    public void InitScreenSize()
-    {
-        var density = 1f;
-        try
-        {
-            var metrics = GetActivity()?.Call<JavaObject>("getResources")?.Call<JavaObject>("getDisplayMetrics");
-            if (metrics != null) density = metrics.Get<float>("density");
-        }
-        catch (JavaException ex)
-        {
-            Log.Error("Display density unavailable: " + ex.Message);
-        }
-        if (density <= 0) density = 1f;
-        mSplashExpressWidthDp = (int)(Engine.ScreenWidth / density + 0.5f);
-        mSplashExpressHeightDp = (int)(Engine.ScreenHeight / density + 0.5f);
-    }
+    public void InitScreenSize() => Splash.InitScreenSize();
 
     public void DestorySplash()
     {
@@ -389,246 +229,9 @@ public sealed class AD : Component
         javaObject.CallVoidMethod(method, native);
     }
 
-    // ---------- listeners ----------
-
-    public sealed class ExpressAdListener(AD example, int type) : IExpressAdListener
+    /// <summary>App downloads of download-type videos and splashes: every event only logs.</summary>
+    public sealed class AppDownloadListener(AD example) : AdEventLog
     {
-        public readonly AD example = example;
-        public readonly int type = type;
-
-        public void OnError(int code, string message) => Log.Error("onExpressAdError: " + message);
-
-        public void OnExpressAdLoad(List<ExpressAd> ads)
-        {
-            Log.Info("OnExpressAdLoad");
-            if (ads.Count == 0) return;
-            var ad = ads[0];
-            switch (type)
-            {
-                case 1: example.mExpressBannerAd = ad; break;
-                case 2: example.mExpressInterstitialAd = ad; break;
-                case 0:
-                    example.mExpressFeedad = ad;
-                    ad.SetExpressInteractionListener(new ExpressAdInteractionListener(example, 0), callbackOnMainThread);
-                    break;
-            }
-        }
+        public AD example { get; } = example;
     }
-
-    public sealed class ExpressAdInteractionListener(AD example, int type) : IExpressAdInteractionListener
-    {
-        public readonly AD example = example;
-        public readonly int type = type;
-
-        public void OnAdClicked() => Log.Info("express OnAdClicked,type:" + type);
-        public void OnAdShow() => Log.Info("express OnAdShow,type:" + type);
-        public void OnAdViewRenderError(int code, string message) => Log.Error("express OnAdViewRenderError,type:" + type);
-        public void OnAdViewRenderSucc(float width, float height) => Log.Info("express OnAdViewRenderSucc,type:" + type);
-        public void OnAdClose() => Log.Info("express OnAdClose,type:" + type);
-    }
-
-    public sealed class ExpressAdDislikeCallback(AD example, int type) : IExpressAdDislikeCallback
-    {
-        public readonly AD example = example;
-        public readonly int type = type;
-
-        public void OnShow() { }
-
-        public void OnCancel() => Log.Info("express dislike OnCancel");
-
-        public void OnSelected(int position, string reason)
-        {
-            Log.Info("express dislike OnSelected:" + reason);
-            if (type == 1 && example.mExpressBannerAd != null) example.DisposeAds();
-            else if (type == 0 && example.mExpressFeedad != null) example.DisposeAds();
-        }
-    }
-
-    public sealed class AppDownloadListener(AD example) : IAppDownloadListener
-    {
-        public readonly AD example = example;
-
-        public void OnIdle() { }
-        public void OnDownloadActive(long totalBytes, long currentBytes, string fileName, string appName) => Log.Info("下载中，点击下载区域暂停");
-        public void OnDownloadPaused(long totalBytes, long currentBytes, string fileName, string appName) => Log.Info("下载暂停，点击下载区域继续");
-        public void OnDownloadFailed(long totalBytes, long currentBytes, string fileName, string appName) => Log.Error("下载失败，点击下载区域重新下载");
-        public void OnDownloadFinished(long totalBytes, string fileName, string appName) => Log.Info("下载完成，点击下载区域重新下载");
-        public void OnInstalled(string fileName, string appName) => Log.Info("安装完成，点击下载区域打开");
-    }
-
-    public sealed class RewardVideoAdListener(AD example) : IRewardVideoAdListener
-    {
-        public readonly AD example = example;
-        /// <summary>The number of the load this listener answers (0: not numbered).</summary>
-        public int load;
-
-        public void OnError(int code, string message)
-        {
-            if (!example.IsCurrentLoad(this)) return;
-            example.EndRewardLoad(message);
-            Log.Error("OnRewardError: " + message);
-        }
-
-        public void OnRewardVideoAdLoad(RewardVideoAd ad)
-        {
-            if (!example.IsCurrentLoad(this)) return;
-            example.EndRewardLoad(null);
-            var info = ad.GetMediaExtraInfo();
-            Log.Info("OnRewardVideoAdLoad info:  expireTimestamp=" + info.GetValueOrDefault("expireTimestamp") + ",materialMetaIsFromPreload=" + info.GetValueOrDefault("materialMetaIsFromPreload"));
-            Log.Info($"OnRewardVideoAdLoad on main thread: {OnMain}");
-            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(example), callbackOnMainThread);
-            ad.SetAgainRewardAdInteractionListener(new RewardAgainAdInteractionListener(example), callbackOnMainThread);
-            ad.SetDownloadListener(new AppDownloadListener(example), callbackOnMainThread);
-            ad.SetRewardPlayAgainController(new RewardAdPlayAgainController());
-            example.rewardAd = ad;
-        }
-
-        public void OnExpressRewardVideoAdLoad(RewardVideoAd ad) { }
-
-        public void OnRewardVideoCached()
-        {
-            if (example.IsCurrentLoad(this)) example.ShowRewardAd();
-        }
-
-        public void OnRewardVideoCached(RewardVideoAd ad) => Log.Info($"OnRewardVideoCached RewardVideoAd ad on main thread: {OnMain}");
-    }
-
-    public sealed class RewardAdInteractionListener(AD example) : IRewardAdInteractionListener
-    {
-        public readonly AD example = example;
-
-        public void OnAdShow() => Log.Info("rewardVideoAd show");
-        public void OnAdVideoBarClick() => Log.Info("rewardVideoAd bar click");
-
-        public void OnAdClose()
-        {
-            Log.Info("rewardVideoAd close");
-            example.rewardAd = null;
-        }
-
-        public void OnVideoComplete() => Log.Info("rewardVideoAd complete");
-        public void OnVideoSkip() => Log.Info($"rewardVideoAd skip  on main thread: {OnMain}");
-        public void OnVideoError() => Log.Error("rewardVideoAd error");
-
-        public void OnRewardVerify(bool rewardVerify, int rewardAmount, string rewardName, int errorCode, string errorMessage) =>
-            Log.Info("rewardVideoAd verify:" + rewardVerify + " amount:" + rewardAmount + " name:" + rewardName + $" on main thread: {OnMain}");
-
-        public void OnRewardArrived(bool isRewardValid, int rewardType, IReadOnlyDictionary<string, object> extraInfo)
-        {
-            if (isRewardValid) UINotificationCenter.Instance().PostNotification(UIModelNotificationCenter.VideoAds);
-            Log.Info("OnRewardArrived verify:" + isRewardValid + " rewardType:" + rewardType + " extraInfo:" + Describe(extraInfo) + $" on main thread: {OnMain}");
-        }
-    }
-
-    public sealed class RewardAgainAdInteractionListener(AD example) : IRewardAdInteractionListener
-    {
-        public readonly AD example = example;
-
-        public void OnAdShow() => Log.Info($"again rewardVideoAd show  on main thread: {OnMain}");
-        public void OnAdVideoBarClick() => Log.Info($"again rewardVideoAd bar click  on main thread: {OnMain}");
-        public void OnAdClose() => Log.Info("OnAdClose");
-        public void OnVideoComplete() => Log.Info($"again rewardVideoAd complete  on main thread: {OnMain}");
-        public void OnVideoSkip() => Log.Info($"again rewardVideoAd skip  on main thread: {OnMain}");
-        public void OnVideoError() => Log.Error($"again rewardVideoAd error  on main thread: {OnMain}");
-
-        public void OnRewardVerify(bool rewardVerify, int rewardAmount, string rewardName, int errorCode, string errorMessage) =>
-            Log.Info("again rewardVideoAd verify:" + rewardVerify + " amount:" + rewardAmount + " name:" + rewardName + $" on main thread: {OnMain}");
-
-        // a play-again reward unlocks nothing
-        public void OnRewardArrived(bool isRewardValid, int rewardType, IReadOnlyDictionary<string, object> extraInfo) =>
-            Log.Info("again OnRewardArrived verify:" + isRewardValid + " rewardType:" + rewardType + " extraInfo:" + Describe(extraInfo) + $" on main thread: {OnMain}");
-    }
-
-    public sealed class RewardAdPlayAgainController : IRewardPlayAgainController
-    {
-        public void GetPlayAgainCondition(int nextPlayAgainCount, Action<PlayAgainAnswer>? callback)
-        {
-            var answer = new PlayAgainAnswer
-            {
-                IsAgainAllowed = true,
-                RewardName = "金币",
-                RewardCount = nextPlayAgainCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "个",
-            };
-            callback?.Invoke(answer);
-        }
-    }
-
-    public sealed class SplashAdListener(AD example, JavaObject? activity, JavaObject? splashAdManager) : ISplashAdListener
-    {
-        public const int INTERACTION_TYPE_DOWNLOAD = 4;
-        public readonly AD example = example;
-        public readonly JavaObject? activity = activity;
-        public readonly JavaObject? splashAdManager = splashAdManager;
-
-        public void OnSplashLoadFail(int code, string message)
-        {
-            Log.Info("splash load OnSplashLoadFail:" + code + ":" + message + $" on main thread: {OnMain}");
-            example.splashAd = null;
-            example.ShowUIAll();
-        }
-
-        public void OnSplashLoadSuccess() => Log.Info("OnSplashLoadSuccess");
-
-        public void OnSplashRenderSuccess(SplashAd ad)
-        {
-            Log.Info("OnSplashRenderSuccess");
-            Log.Info($"splash load OnRenderSuccess:  on main thread: {OnMain}");
-            example.splashAd = ad;
-            ad.SetSplashInteractionListener(new SplashAdInteractionListener(example, activity, splashAdManager), callbackOnMainThread);
-            if (ad.GetInteractionType() == INTERACTION_TYPE_DOWNLOAD)
-            {
-                Log.Info("splash is download type ");
-                ad.SetDownloadListener(new AppDownloadListener(example), callbackOnMainThread);
-            }
-            if (splashAdManager == null || activity == null)
-            {
-                // nothing can put the splash on screen, so it must not hold start-up up
-                Log.Error("The splash cannot be shown (no splash manager or activity); going on");
-                example.DestorySplash();
-                return;
-            }
-            try
-            {
-                CallJavaMethod(splashAdManager, "showSplashAd", "(Landroid/content/Context;Landroid/view/View;)V", activity, ad.NativeObject);
-            }
-            catch (Exception ex) when (ex is JavaException or ArgumentException)
-            {
-                Log.Error("showSplashAd failed: " + ex.Message);
-                example.DestorySplash();
-            }
-        }
-
-        public void OnSplashRenderFail(int code, string message)
-        {
-            Log.Info("OnRenderFailed");
-            // a splash that cannot be rendered is over: start-up waits for this to go on
-            example.splashAd = null;
-            example.ShowUIAll();
-        }
-
-        public sealed class SplashAdInteractionListener(AD example, JavaObject? activity, JavaObject? splashAdManager) : ISplashAdInteractionListener
-        {
-            public readonly AD example = example;
-            public readonly JavaObject? activity = activity;
-            public readonly JavaObject? splashAdManager = splashAdManager;
-
-            public void OnAdClicked(int type)
-            {
-                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "splash Ad OnAdClicked type {0}   on main thread: {1}", type, OnMain));
-                if (type != INTERACTION_TYPE_DOWNLOAD) example.DestorySplash();
-            }
-
-            public void OnAdWillShow(int type) => Log.Info($"splash Ad OnAdWillShow  on main thread: {OnMain}");
-            public void OnAdDidShow(int type) => Log.Info($"splash Ad OnAdDidShow  on main thread: {OnMain}");
-
-            public void OnAdClose(int type)
-            {
-                example.DestorySplash();
-                Log.Info("OnAdClose tpye = " + type);
-            }
-        }
-    }
-
-    private static string Describe(IReadOnlyDictionary<string, object> info) =>
-        string.Join(",", info.Select(kv => kv.Key + "=" + kv.Value));
 }

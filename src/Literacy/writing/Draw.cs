@@ -17,16 +17,28 @@ public sealed class Draw : Component
 
     public const int TextureSize = 512;
 
-    public RawImage rawImage = null!;
-    public Material brushMat = null!;
-    public Material clearMat = null!;
-    public Camera? m_uiCamera;
-    public int m_renderMode;
-    public float m_rawImageSizeX;
-    public float m_rawImageSizeY;
-    public Vector3 m_mousePos;
-    public Vector3 m_lastMousePos;
-    public RenderTexture? m_renderTex;
+    public RawImage rawImage { get; private set; } = null!;
+    public Material brushMat { get; private set; } = null!;
+    public Material clearMat { get; private set; } = null!;
+    public Camera? m_uiCamera { get; private set; }
+    public int m_renderMode { get; private set; }
+    public float m_rawImageSizeX { get; private set; }
+    public float m_rawImageSizeY { get; private set; }
+    /// <summary>The current brush point.</summary>
+    public Vector3 m_mousePos { get; private set; }
+    /// <summary>The last brush point.</summary>
+    public Vector3 m_lastMousePos { get; private set; }
+    public RenderTexture? m_renderTex { get; private set; }
+
+    /// <summary>Adds the canvas to the node of the raw image that shows it, with its brush and clearing passes.</summary>
+    public static Draw AddTo(SceneObject node, RawImage rawImage, Material brushMat, Material clearMat)
+    {
+        var draw = node.AddComponent<Draw>();
+        draw.rawImage = rawImage;
+        draw.brushMat = brushMat;
+        draw.clearMat = clearMat;
+        return draw;
+    }
 
     /// <summary>Takes a fresh, empty paint texture (giving the previous one back) and resets the brush to black, size 100.</summary>
     public void Init(Canvas? canvas, Camera? uiCamera)

@@ -5,18 +5,29 @@ namespace Framework.CharacterWriter;
 /// <summary>Free drawing: paints wherever the pointer moves while its button is held.</summary>
 public sealed class DrawDriver : Component
 {
-    public Draw drawComponent = null!;
-    public SceneObject? canvasRect;
-    public Rgba brushColor = new(0, 0, 0, 1);
-    public Camera? MyCamera;
-    public int size = 500;
-    public Rgba[] myColor =
+    public Draw drawComponent { get; private set; } = null!;
+    public SceneObject? canvasRect { get; private set; }
+    public Rgba brushColor { get; private set; } = new(0, 0, 0, 1);
+    /// <summary>Painting is off while there is no camera.</summary>
+    public Camera? MyCamera { get; private set; }
+    public int size { get; private set; } = 500;
+    public IReadOnlyList<Rgba> myColor { get; } =
     [
         new(0, 0, 0, 1),
         new(1, 0, 0, 1),
         new(0, 1, 0, 1),
         new(1, 0.92156863f, 0.015686275f, 1),
     ];
+
+    /// <summary>Adds a driver for draw, with the node whose canvas gives the render mode and the camera that enables painting.</summary>
+    public static DrawDriver AddTo(SceneObject node, Draw draw, SceneObject? canvasRect, Camera? camera)
+    {
+        var driver = node.AddComponent<DrawDriver>();
+        driver.drawComponent = draw;
+        driver.canvasRect = canvasRect;
+        driver.MyCamera = camera;
+        return driver;
+    }
 
     protected override void Start()
     {
@@ -49,7 +60,7 @@ public sealed class DrawDriver : Component
 
     public void ChangeColor(int colorIndex)
     {
-        if (colorIndex < 0 || colorIndex >= myColor.Length)
+        if (colorIndex < 0 || colorIndex >= myColor.Count)
         {
             Log.Error("input color Error");
             return;

@@ -23,9 +23,19 @@ public sealed class MarkerLook : Component
     public const float EndMarkerSize = 44f;
     public const float SmallEndMarkerSize = 30f;
 
-    public ReadSVGBase reader = null!;
-    public Image disc = null!;
-    public SceneObject arrow = null!;
+    public ReadSVGBase reader { get; private set; } = null!;
+    public Image disc { get; private set; } = null!;
+    public SceneObject arrow { get; private set; } = null!;
+
+    /// <summary>Adds the look to the start marker, which holds the disc and the arrow.</summary>
+    public static MarkerLook AddTo(SceneObject start, ReadSVGBase reader)
+    {
+        var look = start.AddComponent<MarkerLook>();
+        look.reader = reader;
+        look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
+        look.arrow = start.FindChild("arrow")!;
+        return look;
+    }
 
     private SceneObject? _fittedFor;
 
@@ -50,7 +60,7 @@ public sealed class MarkerLook : Component
         if (float.IsFinite(angle)) arrow.WorldRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
     }
 
-    private void FitStroke(List<Vector3> points, List<SceneObject> marks)
+    private void FitStroke(IReadOnlyList<Vector3> points, IReadOnlyList<SceneObject> marks)
     {
         var length = Length(points);
         IsShortStroke = length < ShortStroke;
@@ -79,7 +89,7 @@ public sealed class MarkerLook : Component
         }
     }
 
-    private static int Nearest(List<Vector3> points, Vector3 p)
+    private static int Nearest(IReadOnlyList<Vector3> points, Vector3 p)
     {
         var best = 0;
         for (var i = 1; i < points.Count; i++)

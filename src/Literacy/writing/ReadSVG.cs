@@ -5,9 +5,10 @@ namespace Literacy;
 /// <summary>The self-running demonstration: loads 四, 五 and 留 in turn from their stroke files and moves on when one is written.</summary>
 public sealed class ReadSVG : ReadSVGBase
 {
-    public WordPath? m_wordPathData;
-    public string[] wordNameArr = ["四", "五", "留"];
-    public int demoIndex;
+    public WordPath? m_wordPathData { get; private set; }
+    public IReadOnlyList<string> wordNameArr { get; } = ["四", "五", "留"];
+    /// <summary>The next of the fixed characters to show.</summary>
+    public int demoIndex { get; private set; }
 
     protected override List<List<int[]>>? Medians => m_wordPathData?.medians;
 
@@ -22,7 +23,7 @@ public sealed class ReadSVG : ReadSVGBase
         imageEnd.SetActive(false);
         BeginCharacter();
         var name = wordNameArr[demoIndex];
-        demoIndex = (demoIndex + 1) % wordNameArr.Length;
+        demoIndex = (demoIndex + 1) % wordNameArr.Count;
         WebRequest.RequestInfo(WebUrl.URLWordPath(name), text => OnStrokeFile(name, text), true);
     }
 
@@ -40,7 +41,7 @@ public sealed class ReadSVG : ReadSVGBase
             Invoke(nameof(creatWord), 2f);
             return;
         }
-        m_svgStrokes = m_wordPathData.strokes;
+        SetStrokes(m_wordPathData.strokes);
         showWordUI();
     }
 

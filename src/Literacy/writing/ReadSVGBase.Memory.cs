@@ -21,16 +21,26 @@ public readonly record struct MemoryResult(int Strokes, int Right, int Misses, i
 public abstract partial class ReadSVGBase
 {
     /// <summary>The invisible touch area over the frame that takes the free strokes; the layout sets it.</summary>
-    public SceneObject? memoryPad;
+    public SceneObject? memoryPad { get; private set; }
+
+    // how the character being written from memory is going
+    private sealed record MemoryState
+    {
+        public bool On;             // the setting when the character began
+        public bool DrawnForChild;  // the brush is drawing the stroke after the third miss
+        public MemoryVerdict LastVerdict;
+        public int Strokes, Right, Misses, Drawn;
+    }
+    private readonly MemoryState _memory = new();
+
     /// <summary>Whether the character being shown is written from memory (the setting when it began).</summary>
-    public bool isFromMemory;
+    public bool isFromMemory => _memory.On;
     /// <summary>The stroke's outline is showing after the second miss.</summary>
-    public bool isOutlineShown;
+    public bool isOutlineShown => _hints.OutlineShown;
     /// <summary>The brush is drawing the stroke for the child after the third miss.</summary>
-    public bool isDrawnForChild;
+    public bool isDrawnForChild => _memory.DrawnForChild;
     /// <summary>The last verdict, for the log and the tests.</summary>
-    public MemoryVerdict lastMemoryVerdict;
-    public int memoryStrokes, memoryRight, memoryMisses, memoryDrawn;
+    public MemoryVerdict lastMemoryVerdict => _memory.LastVerdict;
 
     /// <summary>How long the outline shows after the second miss, then it fades in <see cref="FadeSeconds"/>.</summary>
     public const float OutlineSeconds = 1.5f;
@@ -46,14 +56,11 @@ public abstract partial class ReadSVGBase
     // what BeginCharacter sets up for writing from memory (or takes away, for tracing)
     private void BeginMemory()
     {
-        isFromMemory = MemoryWriting;
-        isOutlineShown = false;
-        isDrawnForChild = false;
-        memoryStrokes = memoryRight = memoryMisses = memoryDrawn = 0;
+        _memory.On = MemoryWriting;
+        _memory.DrawnForChild = false;
+        _memory.Strokes = _memory.Right = _memory.Misses = _memory.Drawn = 0;
         CancelInvoke("_HideMemoryOutline");
-        rawImageMark.Owner.KillTweens();
-        if (_outlineColor is { } rest) rawImageMark.Color = rest;
-        drawComponent.Owner.LocalPosition = Vector3.Zero;
+        _hints.ResetMemory();
         imgWord.Owner.SetActive(!isFromMemory);
         ImageDotManager.SetActive(!isFromMemory);
         memoryPad?.SetActive(isFromMemory);
@@ -67,41 +74,30 @@ public abstract partial class ReadSVGBase
     /// <summary>A press on the empty grid: a free stroke begins where the finger is.</summary>
     public void OnMemoryDown()
     {
-        if (!isFromMemory || isWriteWord || isShowingMiss || isDrawnForChild) return;
-        if (m_curStrokeIndex >= m_svgStrokes.Count || svgMedianList.Count < 2) return;
+        if (!isFromMemory || _press.Writing || isShowingMiss || isDrawnForChild) return;
+        if (_layout.IsDone || !_layout.IsTraceable) return;
         if (ToFrame(PointerScreen()) is not { } p) return;
-        drawComponent.Owner.KillTweens();
-        drawComponent.Clear();
-        drawComponent.rawImage.Alpha = 1f;
-        drawComponent.Owner.LocalPosition = Vector3.Zero;
+        _hints.ClearForBrush();
         drawComponent.SetProperty(brushColor, MemoryBrushSize);
         // the free ink is not bounded by an outline the child cannot see
         drawComponent.rawImage.Mask = null;
-        fingerTrace.Clear();
-        fingerTrace.Add(p);
-        drawComponent.m_mousePos = drawComponent.m_lastMousePos = new Vector3(p, 0);
+        _tries.NewPress();
+        _tries.Sample(p);
         // a dot shows at once where the finger is down
+        drawComponent.StartWrite(new Vector3(p, 0));
         drawComponent.PaintAuto();
-        isTouchWriteWord = true;
+        _press.Touching = true;
     }
 
     /// <summary>The finger lifts: the free stroke is judged.</summary>
     public void OnMemoryUp()
     {
-        if (!isTouchWriteWord || !isFromMemory) return;
-        isTouchWriteWord = false;
+        if (!_press.Touching || !isFromMemory) return;
+        _press.Touching = false;
         FollowFinger();
-        var others = new List<IReadOnlyList<Vector3>>();
-        var medians = Medians;
-        for (var i = 0; medians != null && i < medians.Count; i++)
-        {
-            if (i == m_curStrokeIndex) continue;
-            var line = new List<Vector3>();
-            StrokeMath.Resample(medians[i], line);
-            others.Add(line);
-        }
+        var others = _layout.OtherLines(Medians);
         var verdict = MemoryJudge.Judge(fingerTrace, svgMedianList, others, out var m);
-        lastMemoryVerdict = verdict;
+        _memory.LastVerdict = verdict;
         Log.Info($"From memory: stroke {m_curStrokeIndex} {verdict} (place {m.Place:F0}, shape {m.Shape:F0}, turn {m.Turn:F0}, drawn {m.DrawnLength:F0} of {m.StrokeLength:F0})");
         if (verdict == MemoryVerdict.Matched)
         {
@@ -115,15 +111,15 @@ public abstract partial class ReadSVGBase
             drawComponent.Clear();
             return;
         }
-        curStrokeMisses++;
-        if (curStrokeMisses >= MissesBeforeAccept)
+        var misses = _tries.CountMiss();
+        if (misses >= MissesBeforeAccept)
         {
             DrawForChild();
             return;
         }
-        PlayEffect(MissClip);
-        var outline = curStrokeMisses == MissesBeforeHint;
-        ShakeInkAway(() =>
+        _hints.PlayMissSound();
+        var outline = misses == MissesBeforeHint;
+        _hints.ShakeInkAway(() =>
         {
             if (outline) ShowMemoryOutline();
         });
@@ -131,102 +127,55 @@ public abstract partial class ReadSVGBase
 
     private void MemoryUpdate()
     {
-        if (isTouchWriteWord) FollowFinger();
+        if (_press.Touching) FollowFinger();
     }
 
     // the brush follows the finger, and the path is kept for the judge
     private void FollowFinger()
     {
-        if (ToFrame(PointerScreen()) is not { } p) return;
-        if (fingerTrace.Count > 0 && Vector2.DistanceSquared(fingerTrace[^1], p) <= 0.25f) return;
-        fingerTrace.Add(p);
-        drawComponent.m_mousePos = new Vector3(p, 0);
-        drawComponent.PaintAuto();
-        drawComponent.m_lastMousePos = drawComponent.m_mousePos;
-    }
-
-    /// <summary>A miss without its outline: the child's ink shakes side to side and fades, then the grid is empty again.</summary>
-    private void ShakeInkAway(Action then)
-    {
-        var paint = drawComponent.Owner;
-        var raw = drawComponent.rawImage;
-        paint.KillTweens();
-        isShowingMiss = true;
-        var t = 0f;
-        paint.TweenFloat(() => t, v =>
-        {
-            t = v;
-            paint.LocalPosition = new Vector3(MissShake * 2 * MathF.Sin(v * 3 * 2 * MathF.PI) * (1 - v), 0, 0);
-            raw.Alpha = 1f - Math.Max(0f, (v - 0.4f) / 0.6f);
-        }, 1f, MissSeconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            drawComponent.Clear();
-            raw.Alpha = 1f;
-            paint.LocalPosition = Vector3.Zero;
-            isShowingMiss = false;
-            then();
-        });
+        if (ToFrame(PointerScreen()) is not { } p || !_tries.Sample(p)) return;
+        drawComponent.WritingAuto(new Vector3(p, 0));
     }
 
     /// <summary>After the second miss, the stroke's outline shows for a moment; the child may write over it.</summary>
     private void ShowMemoryOutline()
     {
         var i = m_curStrokeIndex;
-        if (i < 0 || i >= svgMeshList.Count) return;
-        rawImageMark.Owner.KillTweens();
-        var rest = _outlineColor ??= rawImageMark.Color;
-        rawImageMark.Color = rest;
-        rawImageMark.SetMesh(svgMeshList[i].mesh ?? Mesh2D.Empty);
-        isOutlineShown = true;
+        if (i < 0 || i >= _svgMeshes.Count) return;
+        _hints.ShowOutline(_svgMeshes[i].mesh ?? Mesh2D.Empty);
         CancelInvoke("_HideMemoryOutline");
         Invoke("_HideMemoryOutline", OutlineSeconds);
     }
 
     /// <summary>The outline fades back to nothing.</summary>
-    public void _HideMemoryOutline()
-    {
-        var rest = _outlineColor ?? rawImageMark.Color;
-        var a = 1f;
-        rawImageMark.Owner.KillTweens();
-        rawImageMark.Owner.TweenFloat(() => a, v =>
-        {
-            a = v;
-            rawImageMark.Color = rest.WithAlpha(rest.A * v);
-        }, 0f, FadeSeconds).OnComplete(HideMemoryOutlineNow);
-    }
+    public void _HideMemoryOutline() => _hints.FadeOutline(HideMemoryOutlineNow);
 
     private void HideMemoryOutlineNow()
     {
         CancelInvoke("_HideMemoryOutline");
-        rawImageMark.Owner.KillTweens();
-        rawImageMark.SetMesh(Mesh2D.Empty);
-        if (_outlineColor is { } rest) rawImageMark.Color = rest;
-        isOutlineShown = false;
+        _hints.HideOutline();
     }
 
     /// <summary>After the third miss the brush draws the stroke for the child, inside its outline, point by point.</summary>
     private void DrawForChild()
     {
         HideMemoryOutlineNow();
-        drawComponent.Owner.KillTweens();
-        drawComponent.Clear();
-        drawComponent.rawImage.Alpha = 1f;
-        drawComponent.Owner.LocalPosition = Vector3.Zero;
+        _hints.ClearForBrush();
         drawComponent.SetProperty(brushColor, BrushSize);
-        isDrawnForChild = true;
-        isWriteWord = true;
-        autoReadAnimationIndex = 0;
+        _memory.DrawnForChild = true;
+        _press.Writing = true;
+        _press.Progress = 0;
         AutoReadWordAnimation();
     }
 
     // refreshWriteWord counts a stroke written from memory: matched, or drawn for the child
     private void MemoryStrokeCounted()
     {
-        memoryStrokes++;
-        if (isDrawnForChild) memoryDrawn++;
-        else if (curStrokeMisses == 0) memoryRight++;
-        memoryMisses += curStrokeMisses;
-        isDrawnForChild = false;
+        _memory.Strokes++;
+        if (isDrawnForChild) _memory.Drawn++;
+        else if (curStrokeMisses == 0) _memory.Right++;
+        _memory.Misses += curStrokeMisses;
+        _memory.DrawnForChild = false;
         HideMemoryOutlineNow();
         drawComponent.Clear();
         drawComponent.SetProperty(brushColor, MemoryBrushSize);
@@ -235,9 +184,9 @@ public abstract partial class ReadSVGBase
     // every stroke written: the result is stored and the start disc comes back for its flight to the nest
     private void MemoryCharacterDone()
     {
-        OnMemoryCharacterWritten(new MemoryResult(memoryStrokes, memoryRight, memoryMisses, memoryDrawn));
+        OnMemoryCharacterWritten(new MemoryResult(_memory.Strokes, _memory.Right, _memory.Misses, _memory.Drawn));
         memoryPad?.SetActive(false);
-        foreach (var mark in medianWriteObj) mark.SetActive(false);
+        foreach (var mark in _marks) mark.SetActive(false);
         imageEnd.SetActive(false);
         ImageDotManager.SetActive(true);
         imageStart.SetActive(true);
@@ -248,7 +197,14 @@ public abstract partial class ReadSVGBase
 /// <summary>Press and release on the empty grid while writing from memory, handed to the tracing component.</summary>
 public sealed class MemoryPadInput : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public ReadSVGBase reader = null!;
+    public ReadSVGBase reader { get; private set; } = null!;
+
+    public static MemoryPadInput AddTo(SceneObject pad, ReadSVGBase reader)
+    {
+        var input = pad.AddComponent<MemoryPadInput>();
+        input.reader = reader;
+        return input;
+    }
 
     public void OnPointerDown(PointerEvent e) => reader.OnMemoryDown();
 

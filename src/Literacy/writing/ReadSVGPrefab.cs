@@ -5,8 +5,9 @@ namespace Literacy;
 /// <summary>The tracing component of the write step: given a character, posts WriteWordFinish when it is written.</summary>
 public sealed class ReadSVGPrefab : ReadSVGBase
 {
-    public Character? mCharacterData;
-    public int firstWriteWord;
+    public Character? mCharacterData { get; private set; }
+    /// <summary>Runs of the start-up clearing timer.</summary>
+    public int firstWriteWord { get; private set; }
 
     protected override List<List<int[]>>? Medians => mCharacterData?.medians;
 
@@ -54,7 +55,7 @@ public sealed class ReadSVGPrefab : ReadSVGBase
     {
         _carefulMisses = _carefulStrokes = _mostMisses = 0;
         BeginCharacter();
-        m_svgStrokes = mCharacterData?.strokes ?? new List<string>();
+        SetStrokes(mCharacterData?.strokes ?? new List<string>());
         showWordUI();
     }
 

@@ -8,7 +8,7 @@ namespace Literacy;
 /// </summary>
 public sealed class SVGImage : Component
 {
-    public Mesh2D? mesh;
+    public Mesh2D? mesh { get; private set; }
 
     /// <summary>Fills the mesh from a parsed outline; an outline that cannot be filled leaves no mesh (logged).</summary>
     public void Fill(SvgPathData? path)

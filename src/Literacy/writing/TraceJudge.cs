@@ -127,3 +127,60 @@ public static class TraceJudge
         return a + t * ab;
     }
 }
+
+/// <summary>What a judged press comes to.</summary>
+public enum TryOutcome
+{
+    /// <summary>The stroke counts.</summary>
+    Counted,
+    /// <summary>A miss: the stroke waits for another try.</summary>
+    Missed,
+    /// <summary>The second miss: the stroke is demonstrated before the next try.</summary>
+    MissedShowHint,
+}
+
+/// <summary>
+/// One stroke's tries under careful judging: the finger's path of the press, kept in the
+/// character frame, and the misses so far. The third miss counts as the plain rule would, so no
+/// child is ever stuck on a stroke.
+/// </summary>
+public sealed class StrokeTries
+{
+    public const int MissesBeforeHint = 2;
+    public const int MissesBeforeAccept = 3;
+
+    private readonly List<Vector2> _finger = new();
+
+    /// <summary>The finger's path of the current press.</summary>
+    public IReadOnlyList<Vector2> Finger => _finger;
+
+    /// <summary>Tries of the current stroke that did not count.</summary>
+    public int Misses { get; private set; }
+
+    /// <summary>A new stroke: no misses yet.</summary>
+    public void NewStroke() => Misses = 0;
+
+    /// <summary>A new press: no path yet.</summary>
+    public void NewPress() => _finger.Clear();
+
+    /// <summary>Adds a finger point unless it is where the last one was; false when it was not added.</summary>
+    public bool Sample(Vector2 p)
+    {
+        if (_finger.Count > 0 && Vector2.DistanceSquared(_finger[^1], p) <= 0.25f) return false;
+        _finger.Add(p);
+        return true;
+    }
+
+    /// <summary>Counts a try that did not match (writing from memory judges its own way).</summary>
+    public int CountMiss() => ++Misses;
+
+    /// <summary>Judges the finished press against the stroke's centre line.</summary>
+    public TryOutcome Judge(IReadOnlyList<Vector3> centre, out TraceVerdict verdict)
+    {
+        verdict = TraceJudge.Judge(_finger, centre);
+        if (verdict == TraceVerdict.Followed) return TryOutcome.Counted;
+        CountMiss();
+        if (Misses >= MissesBeforeAccept) return TryOutcome.Counted;
+        return Misses == MissesBeforeHint ? TryOutcome.MissedShowHint : TryOutcome.Missed;
+    }
+}

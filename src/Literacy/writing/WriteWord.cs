@@ -13,10 +13,21 @@ public sealed class WriteWord : Component
     /// <summary>How long a missing clip is waited for instead of its length.</summary>
     public const float MissingClipSeconds = 1f;
 
-    public AudioPlayer audioSource = null!;
-    public ReadSVGPrefab readSVGPrefab = null!;
-    public SceneObject foodPos = null!;
-    public Character? mCharacterData;
+    public AudioPlayer audioSource { get; private set; } = null!;
+    public ReadSVGPrefab readSVGPrefab { get; private set; } = null!;
+    public SceneObject foodPos { get; private set; } = null!;
+    /// <summary>The character being written, given by <see cref="initData"/>.</summary>
+    public Character? mCharacterData { get; private set; }
+
+    /// <summary>Adds the write step to node, with the player of its sounds, its tracing component and the nest the marker flies to.</summary>
+    public static WriteWord AddTo(SceneObject node, AudioPlayer audioSource, ReadSVGPrefab readSVGPrefab, SceneObject foodPos)
+    {
+        var step = node.AddComponent<WriteWord>();
+        step.audioSource = audioSource;
+        step.readSVGPrefab = readSVGPrefab;
+        step.foodPos = foodPos;
+        return step;
+    }
 
     private bool _registered;
     private Sequence? _finish;

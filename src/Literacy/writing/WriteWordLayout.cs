@@ -38,10 +38,10 @@ public static class WriteWordLayout
     /// <summary>The node layout of one writing surface; the component on it decides what runs.</summary>
     public sealed class Parts
     {
-        public required SceneObject Root;
-        public required SceneObject Frame;
-        public required ReadSVGBase Reader;
-        public required Draw Brush;
+        public required SceneObject Root { get; init; }
+        public required SceneObject Frame { get; init; }
+        public required ReadSVGBase Reader { get; init; }
+        public required Draw Brush { get; init; }
     }
 
     /// <summary>Builds the write step into node (the study panel's stage): the surface, the audio player and WriteWord.</summary>
@@ -53,11 +53,7 @@ public static class WriteWordLayout
         var star = Theme.Element("star", foodPos, new Vector2(70, 70));
         star.AddComponent<StarGlyph>();
         var audio = node.AddComponent<AudioPlayer>();
-        var step = node.AddComponent<WriteWord>();
-        step.audioSource = audio;
-        step.readSVGPrefab = (ReadSVGPrefab)parts.Reader;
-        step.foodPos = foodPos;
-        return step;
+        return WriteWord.AddTo(node, audio, (ReadSVGPrefab)parts.Reader, foodPos);
     }
 
     /// <summary>The full-screen panel of the write step alone (QA, and a host for the step outside the study panel).</summary>
@@ -116,10 +112,7 @@ public static class WriteWordLayout
         var raw = paint.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         raw.Mask = Mesh2D.Empty;
-        var brush = paint.AddComponent<Draw>();
-        brush.rawImage = raw;
-        brush.brushMat = new Material("brush");
-        brush.clearMat = new Material("clear");
+        var brush = Draw.AddTo(paint, raw, new Material("brush"), new Material("clear"));
 
         // writing from memory: the whole frame takes the free strokes (above the paint, below the markers)
         var pad = new SceneObject(engine, "memoryPad", origin) { Size = new Vector2(FrameSize, FrameSize), Pivot = Vector2.Zero };
@@ -132,25 +125,13 @@ public static class WriteWordLayout
         var start = BuildStartMarker(dots);
         var end = BuildEndMarker(dots);
 
-        var reader = node.AddComponent<T>();
-        reader.SVGRendererPrefab = strokeTemplate;
-        reader.ImageDotManager = dots;
-        reader.imageDot = dotTemplate;
-        reader.imageStart = start;
-        reader.imageEnd = end;
-        reader.imgWord = imgWord;
-        reader.imgWriteWord = imgWriteWord;
-        reader.rawImageMark = rawImageMark;
-        reader.drawComponent = brush;
-        reader.brushColor = Written;
-        reader.missColor = Missed;
-        start.AddComponent<StartMarkerInput>().reader = reader;
-        reader.memoryPad = pad;
-        pad.AddComponent<MemoryPadInput>().reader = reader;
-        var look = start.AddComponent<MarkerLook>();
-        look.reader = reader;
-        look.disc = start.FindChild("disc")!.GetComponent<Image>()!;
-        look.arrow = start.FindChild("arrow")!;
+        var reader = ReadSVGBase.AddTo<T>(node, new WritingSurface(
+            StrokeTemplate: strokeTemplate, Marks: dots, MarkTemplate: dotTemplate, Start: start, End: end,
+            Character: imgWord, Written: imgWriteWord, CurrentOutline: rawImageMark, Brush: brush, MemoryPad: pad,
+            BrushColor: Written, MissColor: Missed));
+        StartMarkerInput.AddTo(start, reader);
+        MemoryPadInput.AddTo(pad, reader);
+        MarkerLook.AddTo(start, reader);
         // the markers wait for a stroke to be laid out: until then they would sit at the frame's corner
         start.SetActive(false);
         end.SetActive(false);
@@ -216,7 +197,14 @@ public static class WriteWordLayout
 /// <summary>Press and release of the start marker, handed to the tracing component.</summary>
 public sealed class StartMarkerInput : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public ReadSVGBase reader = null!;
+    public ReadSVGBase reader { get; private set; } = null!;
+
+    public static StartMarkerInput AddTo(SceneObject start, ReadSVGBase reader)
+    {
+        var input = start.AddComponent<StartMarkerInput>();
+        input.reader = reader;
+        return input;
+    }
 
     public void OnPointerDown(PointerEvent e) => reader.OnBtnDownStartRead();
 

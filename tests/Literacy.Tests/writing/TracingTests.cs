@@ -304,17 +304,14 @@ public class TracingTests
 
 public class BrushCanvasTests
 {
-    private static (TestApp App, Draw Draw, DrawDriver Driver) Canvas()
+    private static (TestApp App, Draw Draw, DrawDriver Driver) Canvas(bool camera = false)
     {
         var app = new TestApp();
         var host = new SceneObject(app.Engine, "paint", app.Engine.Find("Canvas")) { Size = new Vector2(1024, 1024) };
         var raw = host.AddComponent<RawImage>();
-        var draw = host.AddComponent<Draw>();
-        draw.rawImage = raw;
-        draw.brushMat = new Material("brush");
-        draw.clearMat = new Material("clear");
-        var driver = host.AddComponent<DrawDriver>();
-        driver.drawComponent = draw;
+        var draw = Draw.AddTo(host, raw, new Material("brush"), new Material("clear"));
+        var eye = camera ? new SceneObject(app.Engine, "Main Camera").AddComponent<Camera>() : null;
+        var driver = DrawDriver.AddTo(host, draw, null, eye);
         app.Engine.Frame(1f / 60f);
         return (app, draw, driver);
     }
@@ -394,18 +391,15 @@ public class BrushCanvasTests
     [Fact]
     public void Free_drawing_paints_only_with_a_camera_and_a_press_paints_a_dot_at_once()
     {
-        var (app, draw, driver) = Canvas();
-        using var _app = app;
-        var count = draw.m_renderTex!.DrawCount;
-        app.Engine.Input.SetPointer(new Vector2(300, 300), true);
-        app.Engine.Frame(1f / 60f);
-        Assert.Equal(count, draw.m_renderTex.DrawCount);
-        app.Engine.Input.SetPointer(new Vector2(300, 300), false);
-        app.Engine.Frame(1f / 60f);
-        driver.MyCamera = new SceneObject(app.Engine, "Main Camera").AddComponent<Camera>();
-        app.Engine.Input.SetPointer(new Vector2(300, 300), true);
-        app.Engine.Frame(1f / 60f);
-        Assert.Equal(count + 1, draw.m_renderTex.DrawCount);
-        Assert.Equal(draw.brushMat.GetVector("_UV"), draw.brushMat.GetVector("_LastUV"));
+        foreach (var camera in new[] { false, true })
+        {
+            var (app, draw, _) = Canvas(camera);
+            using var _app = app;
+            var count = draw.m_renderTex!.DrawCount;
+            app.Engine.Input.SetPointer(new Vector2(300, 300), true);
+            app.Engine.Frame(1f / 60f);
+            Assert.Equal(camera ? count + 1 : count, draw.m_renderTex.DrawCount);
+            if (camera) Assert.Equal(draw.brushMat.GetVector("_UV"), draw.brushMat.GetVector("_LastUV"));
+        }
     }
 }
