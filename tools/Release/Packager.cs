@@ -191,7 +191,8 @@ public static class Packager
     {
         var folder = Path.Combine(work, "Zorvik");
         Directory.Move(publish, folder);
-        File.Move(Path.Combine(folder, "Literacy.exe"), Path.Combine(folder, "Zorvik.exe"));
+        // the Windows build is named Zorvik (its version resource says so too)
+        if (!File.Exists(Path.Combine(folder, "Zorvik.exe"))) throw new InvalidDataException("the Windows build lacks Zorvik.exe");
         AddNotes(root, folder, folder, version);
         Zip(work, folder, archive);
     }
