@@ -150,7 +150,7 @@ public static class Program
                 backend = options.Headless
                     ? new HeadlessBackend(options.Width, options.Height)
                     : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
-                        IconPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Icon", "zorvik.png"),
+                        IconPath = Path.Combine(ProgramFiles.Root, "Resources", "Icon", "zorvik.png"), FontFolder = Path.Combine(ProgramFiles.Root, "Resources", "Fonts"),
                         // --size wins; else the window comes back as it was, or sized for its monitor
                         FitToScreen = !options.SizeGiven, Restore = options.SizeGiven ? null : WindowPlacement.Load(Path.Combine(dataDir, WindowFile)) });
             }
@@ -173,7 +173,7 @@ public static class Program
         var frames = 0;
         var framesDrawn = 0;
         var windowed = backend as RaylibBackend;
-        if (windowed != null) windowed.WindowSteps = options.WindowSteps;
+        if (windowed != null) { windowed.WindowSteps = options.WindowSteps; windowed.ShaderFolder = Path.Combine(ProgramFiles.Root, "Shaders"); }
         // a screenshot or a frame dump draws the frames it keeps and steps the others without drawing
         var plan = FrameDrawPlan.For(options, windowed);
         var clock = Stopwatch.StartNew();

@@ -12,6 +12,12 @@ public static class DebPackage
     public const string Name = "zorvik-literacy";
     public const string Prefix = "/opt/zorvik-literacy";
 
+    /// <summary>
+    /// The package's maintainer: the project itself, not a person, at a domain reserved for such
+    /// examples, so no mail can reach a stranger; lintian takes it as a well-formed contact.
+    /// </summary>
+    public const string Maintainer = "Zorvik Literacy Project <zorvik-literacy@example.org>";
+
     public static string FileName(string version) => $"{Name}_{version}_amd64.deb";
 
     /// <summary>The control file. raylib opens libGL and X11 at run time, so they are named here, not found by dpkg-shlibdeps.</summary>
@@ -20,7 +26,7 @@ public static class DebPackage
         Package: {Name}
         Version: {version}
         Architecture: amd64
-        Maintainer: Zorvik <support@zorvik.invalid>
+        Maintainer: {Maintainer}
         Installed-Size: {installedKiB}
         Depends: libc6 (>= 2.35), libgl1, libx11-6
         Recommends: libxrandr2, libxi6, libxcursor1, libxinerama1, libasound2t64 | libasound2 | libpulse0

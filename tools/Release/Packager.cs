@@ -11,6 +11,9 @@ namespace Literacy.Release;
 /// </summary>
 public static class Packager
 {
+    /// <summary>The macOS bundle's identifier (Info.plist's CFBundleIdentifier), which its signature names too.</summary>
+    public const string BundleIdentifier = "app.zorvik.literacy";
+
     public static readonly string[] AllTargets = ["linux-x64", "win-x64", "osx-arm64", "osx-x64"];
 
     public static string ArchiveName(string rid, string version) => rid switch
@@ -191,7 +194,8 @@ public static class Packager
     {
         var folder = Path.Combine(work, "Zorvik");
         Directory.Move(publish, folder);
-        File.Move(Path.Combine(folder, "Literacy.exe"), Path.Combine(folder, "Zorvik.exe"));
+        // the Windows build is named Zorvik (its version resource says so too)
+        if (!File.Exists(Path.Combine(folder, "Zorvik.exe"))) throw new InvalidDataException("the Windows build lacks Zorvik.exe");
         AddNotes(root, folder, folder, version);
         Zip(work, folder, archive);
     }
@@ -200,14 +204,21 @@ public static class Packager
     {
         var app = Path.Combine(work, "Zorvik.app");
         var contents = Directory.CreateDirectory(Path.Combine(app, "Contents")).FullName;
-        Directory.Move(publish, Path.Combine(contents, "MacOS"));
-        Directory.CreateDirectory(Path.Combine(contents, "Resources"));
+        var macOS = Path.Combine(contents, "MacOS");
+        Directory.Move(publish, macOS);
+        // Contents/MacOS keeps the code (the program, its libraries and assemblies and the files the
+        // runtime reads beside them); the app's own files go to Contents/Resources, where it looks for them
+        var resources = Directory.CreateDirectory(Path.Combine(contents, "Resources")).FullName;
+        foreach (var folder in new[] { "Resources", "Data", "Shaders" })
+            Directory.Move(Path.Combine(macOS, folder), Path.Combine(resources, folder));
         File.Copy(Path.Combine(root, Icons.Icns), Path.Combine(contents, "Resources", "zorvik.icns"));
         File.WriteAllText(Path.Combine(contents, "Info.plist"), File.ReadAllText(Packaging(root, "Info.plist")).Replace("@VERSION@", version));
         var top = Path.Combine(work, "zip");
         Directory.CreateDirectory(top);
         Directory.Move(app, Path.Combine(top, "Zorvik.app"));
-        AddNotes(root, Path.Combine(top, "Zorvik.app", "Contents", "MacOS"), top, version);
+        AddNotes(root, Path.Combine(top, "Zorvik.app", "Contents", "Resources"), top, version);
+        // last, once nothing in the bundle changes: the seal lists every file's hash
+        MacSigning.SignBundle(Path.Combine(top, "Zorvik.app"), BundleIdentifier);
         Zip(top, top, archive);
     }
 

@@ -1,7 +1,8 @@
 ; The Windows installer: per user, no administrator rights, into the user's own programs folder.
 ; Built by the release tool, which defines VERSION, VERSION4 (a.b.c.d), SOURCE (the app's folder),
 ; ICON, OUTFILE and FILES (an include with the install and uninstall lists of the app's files).
-Unicode true
+; a 64-bit installer for a 64-bit app: 64-bit Windows (and 64-bit Wine) runs it as it is
+Target amd64-unicode
 SetCompressor /SOLID lzma
 RequestExecutionLevel user
 ManifestDPIAware true

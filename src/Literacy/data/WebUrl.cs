@@ -11,7 +11,7 @@ public static class WebUrl
     /// <summary>The read-only data folder; set once at start-up (defaults to the program's Data folder).</summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= Path.Combine(AppContext.BaseDirectory, "Data");
+        get => _dataFolder ??= Path.Combine(Literacy.Platform.ProgramFiles.Root, "Data");
         set { _dataFolder = Path.GetFullPath(value); _url = null; }
     }
 

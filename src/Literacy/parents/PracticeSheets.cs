@@ -57,7 +57,7 @@ public static class PracticeSheets
     public static (double Width, double Height) PageSize(SheetPaper paper) => paper == SheetPaper.Letter ? (612, 792) : (595.28, 841.89);
 
     /// <summary>Where the sheets' font is, beside the program.</summary>
-    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", FontFileName);
+    public static string FontPath => Path.Combine(ProgramFiles.Root, "Resources", "Fonts", FontFileName);
 
     /// <summary>Writes the sheets to stream; the number of pages. Throws InvalidOperationException when the font is missing.</summary>
     public static int Write(Stream stream, IReadOnlyList<SheetCharacter> characters, SheetPaper paper, string title)

@@ -386,7 +386,7 @@ internal sealed unsafe class SoftwarePainter : IUIPainter, IDisposable
             lock (FontFiles)
             {
                 if (FontFiles.TryGetValue(bold, out var cached)) return cached;
-                var dir = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+                var dir = Path.Combine(ProgramFiles.Root, "Resources", "Fonts");
                 var path = Path.Combine(dir, bold ? "NotoSansHans-Bold.otf" : "NotoSansHans-Regular.otf");
                 if (!File.Exists(path)) path = Path.Combine(dir, "NotoSansHans-Regular.otf");
                 var data = File.Exists(path) ? File.ReadAllBytes(path) : null;

@@ -61,8 +61,8 @@ public sealed class Engine : IDisposable
     {
         Faults = new FaultGuard(this);
         Backend = options.Backend ?? new HeadlessBackend(1920, 1080);
-        Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
-                                      options.DataRoot ?? Path.Combine(AppContext.BaseDirectory, "Data"));
+        Resources = new ResourceStore(options.ResourceRoot ?? Path.Combine(ProgramFiles.Root, "Resources"),
+                                      options.DataRoot ?? Path.Combine(ProgramFiles.Root, "Data"));
         Settings = options.Settings ?? SettingsStore.InMemory();
         System = new AppSystem(this, options.Clock ?? (() => DateTime.Now), options.RandomSeed);
         Audio = new AudioService(Backend.Audio);

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using static Literacy.Tests.ArchiveRun;
 
@@ -17,10 +16,10 @@ public partial class SystemMinimumTests
     [InlineData("osx-x64")]
     public void The_mac_bundle_asks_for_at_least_the_macOS_the_bundled_raylib_was_built_for(string rid)
     {
-        var built = MinimumMacOS(File.ReadAllBytes(Native(rid, "libraylib.dylib")));
+        var built = MachO.MinimumMacOS(File.ReadAllBytes(Native(rid, "libraylib.dylib")));
         var plist = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "packaging", "Info.plist"));
         var stated = Version.Parse(PlistMinimum().Match(plist).Groups[1].Value);
-        Assert.True(stated >= built, $"Info.plist asks for macOS {stated}, the bundled raylib needs {built}");
+        Assert.True(stated == built, $"Info.plist asks for macOS {stated}, the bundled raylib is built for {built}");
         Assert.Contains($"macOS {built.Major} or later", File.ReadAllText(Path.Combine(RepoRoot(), "README.md")));
     }
 
@@ -34,28 +33,8 @@ public partial class SystemMinimumTests
         Assert.Contains($"glibc {newest} (", File.ReadAllText(Path.Combine(RepoRoot(), "README.md")));
     }
 
-    /// <summary>The minos of the first LC_BUILD_VERSION in a Mach-O file (thin or universal).</summary>
-    private static Version MinimumMacOS(byte[] b)
-    {
-        var offset = BinaryPrimitives.ReadUInt32BigEndian(b) == 0xCAFEBABE ? (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(16)) : 0;
-        Assert.Equal(0xFEEDFACFu, BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(offset)));
-        var commands = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(offset + 16));
-        var p = offset + 32;
-        for (var i = 0; i < commands; i++)
-        {
-            var cmd = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(p));
-            if (cmd == 0x32)
-            {
-                var v = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(p + 12));
-                return new Version((int)(v >> 16), (int)((v >> 8) & 0xFF));
-            }
-            p += (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(p + 4));
-        }
-        throw new InvalidDataException("no LC_BUILD_VERSION");
-    }
-
     [GeneratedRegex(@"<key>LSMinimumSystemVersion</key>\s*<string>([0-9.]+)</string>")]
-    private static partial Regex PlistMinimum();
+    internal static partial Regex PlistMinimum();
 
     [GeneratedRegex(@"\(GLIBC_([0-9.]+)\)")]
     private static partial Regex GlibcVersion();

@@ -14,6 +14,25 @@ namespace Literacy.Tests;
 public class WindowsArchiveTests
 {
     [SkippableFact]
+    public void The_program_s_version_resource_names_the_app_not_its_source_project()
+    {
+        var archive = Path.Combine(RepoRoot(), "artifacts", "release", $"zorvik-literacy-{AppVersion.Text}-windows-x64.zip");
+        Skip.IfNot(File.Exists(archive), $"Windows archive test skipped: {archive} was not built (dotnet run --project tools/Release -- archives win-x64)");
+        using var zip = System.IO.Compression.ZipFile.OpenRead(archive);
+        var exe = zip.GetEntry("Zorvik/Zorvik.exe") ?? throw new InvalidDataException("the archive lacks Zorvik/Zorvik.exe");
+        using var stream = new MemoryStream();
+        using (var s = exe.Open()) s.CopyTo(stream);
+        var pe = PeVersionResource.Read(stream.ToArray());
+        Assert.Equal(PeVersionResource.Amd64, pe.Machine);
+        // what Explorer's Details tab, Task Manager and the firewall's prompt show of the program
+        foreach (var (key, value) in new[] { ("CompanyName", "Zorvik"), ("ProductName", "Zorvik 识字"), ("FileDescription", "Zorvik 识字"),
+                                             ("ProductVersion", AppVersion.Text), ("OriginalFilename", "Zorvik.dll"), ("InternalName", "Zorvik.dll") })
+            Assert.Equal((key, value), (key, pe.Strings.GetValueOrDefault(key)));
+        Assert.StartsWith(AppVersion.Text, pe.Strings["FileVersion"], StringComparison.Ordinal);
+        Assert.DoesNotContain(pe.Strings, kv => kv.Value.Contains("Literacy", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [SkippableFact]
     public void From_a_folder_named_in_Chinese_consent_opens_the_map_a_study_clip_loads_and_progress_is_kept()
     {
         Skip.IfNot(RuntimeInformation.IsOSPlatform(OSPlatform.Linux) && RuntimeInformation.OSArchitecture == Architecture.X64, "Windows archive test skipped: it runs the archive under Wine on Linux x64");
