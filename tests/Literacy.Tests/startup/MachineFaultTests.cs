@@ -195,8 +195,7 @@ public sealed class MachineFaultTests : IDisposable
         using var app = new TestApp(dataDir: _dir);
         app.WaitLoaded();
         app.Advance(0.2f);
-        var tips = app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>();
-        Assert.Contains(tips, t => t.labTip.Content == SaveNotice.SetAsideTip);
+        Assert.Contains(SaveNotice.SetAsideTip, app.Tips);
         Assert.Null(app.Engine.Find("Canvas")!.FindChild("SaveNotice"));
     }
 }
