@@ -70,8 +70,7 @@ public class PicturePainterTests
     [Fact]
     public void A_picture_is_saved_as_a_png_and_a_folder_it_cannot_be_written_to_is_said()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "picture-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("picture");
         try
         {
             var rgba = new byte[4 * 3 * 4];
@@ -87,7 +86,7 @@ public class PicturePainterTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 

@@ -51,7 +51,7 @@ public class SideBySideTests
     [Fact]
     public void Log_files_of_two_scopes_get_only_their_own_lines()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-logscope-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("logscope");
         try
         {
             void Run(string name)
@@ -74,7 +74,7 @@ public class SideBySideTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 

@@ -47,7 +47,7 @@ public class WindowsInstallerTests
         Skip.IfNot(Directory.Exists("/usr/lib/i386-linux-gnu/wine") || Directory.Exists("/usr/lib/wine/i386-windows"),
             "installer test skipped: Wine has no 32-bit part here (Debian's wine32:i386), and the installer is a 32-bit program");
         var display = VisualHarness.RequireDisplay();
-        var root = Path.Combine(Path.GetTempPath(), "literacy-setup-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("setup");
         var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
         var env = new Dictionary<string, string>
         {
@@ -81,6 +81,6 @@ public class WindowsInstallerTests
             Assert.DoesNotContain("ZorvikLiteracy]", File.ReadAllText(Path.Combine(root, "prefix", "user.reg")));
             Assert.True(File.Exists(Path.Combine(progress, "settings.json")), "uninstalling took the progress");
         }
-        finally { Directory.Delete(root, true); }
+        finally { TempFolder.Delete(root); }
     }
 }
