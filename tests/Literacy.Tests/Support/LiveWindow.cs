@@ -224,11 +224,11 @@ public sealed class LiveWindow : IDisposable
     /// </summary>
     public static (int X, int Y)? Centre((int W, int H, byte[] Rgb) shot, string hex, float x0, float y0, float x1, float y1, int tolerance = 12, int least = 200, int reach = 70)
     {
-        var c = Convert.FromHexString(hex.TrimStart('#'));
+        var c = Colour.Hex(hex);
         bool Near(int x, int y)
         {
             var i = (y * shot.W + x) * 3;
-            return Math.Abs(shot.Rgb[i] - c[0]) <= tolerance && Math.Abs(shot.Rgb[i + 1] - c[1]) <= tolerance && Math.Abs(shot.Rgb[i + 2] - c[2]) <= tolerance;
+            return Colour.Near((shot.Rgb[i], shot.Rgb[i + 1], shot.Rgb[i + 2]), c, tolerance);
         }
         int left = (int)(x0 * shot.W), right = (int)(x1 * shot.W), top = (int)(y0 * shot.H), bottom = (int)(y1 * shot.H);
         for (var y = top; y < bottom; y++)
