@@ -80,7 +80,7 @@ public class AudioClipTests
     [Fact]
     public void Missing_and_path_escaping_resources_are_not_found()
     {
-        var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("res");
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         File.WriteAllBytes(Path.Combine(root, "Sounds", "c1.wav"), Wav(0.5f));
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "outside-secret.txt"), "x");
@@ -88,7 +88,7 @@ public class AudioClipTests
         Assert.Equal(0.5f, store.LoadAudioClip("Sounds/c1")!.Length, 3);
         Assert.Null(store.LoadAudioClip("Sounds/missing"));
         Assert.Null(store.LoadText("../outside-secret"));
-        Directory.Delete(root, true);
+        TempFolder.Delete(root);
     }
 }
 
@@ -145,8 +145,7 @@ public class DamagedClipTests
     public void A_truncated_or_empty_clip_file_is_no_clip_and_one_error(int keep)
     {
         Literacy.Testing.ExpectedErrors.Allow("could not be read");
-        var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = TempFolder.Make("res");
         try
         {
             var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-0.8s.ogg"));
@@ -158,7 +157,7 @@ public class DamagedClipTests
         }
         finally
         {
-            Directory.Delete(root, true);
+            TempFolder.Delete(root);
         }
     }
 }
@@ -277,8 +276,7 @@ public class LyingClipHeaderTests
     public void A_clip_the_device_cannot_load_ends_at_once_and_is_missing_from_then_on()
     {
         Literacy.Testing.ExpectedErrors.Allow("could not play");
-        var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = TempFolder.Make("res");
         try
         {
             File.WriteAllBytes(Path.Combine(root, "c1.ogg"), Tone);
@@ -298,7 +296,7 @@ public class LyingClipHeaderTests
         }
         finally
         {
-            Directory.Delete(root, true);
+            TempFolder.Delete(root);
         }
     }
 
@@ -307,8 +305,7 @@ public class LyingClipHeaderTests
     {
         if (OperatingSystem.IsWindows()) return;
         Literacy.Testing.ExpectedErrors.Allow("could not be read");
-        var root = Path.Combine(Path.GetTempPath(), "res-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = TempFolder.Make("res");
         try
         {
             using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(root, "c1.ogg"))) mk.WaitForExit();
@@ -326,7 +323,7 @@ public class LyingClipHeaderTests
         }
         finally
         {
-            Directory.Delete(root, true);
+            TempFolder.Delete(root);
         }
     }
 }

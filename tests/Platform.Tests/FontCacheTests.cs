@@ -29,8 +29,7 @@ public class FontCacheTests
     {
         Literacy.Testing.ExpectedErrors.Allow("Regular-script font");
         Literacy.Testing.ExpectedErrors.Allow("Font file");
-        var folder = Path.Combine(Path.GetTempPath(), "fonts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = TempFolder.Make("fonts");
         try
         {
             foreach (var f in new[] { "NotoSansHans-Regular.otf", "NotoSansHans-Bold.otf" })
@@ -51,7 +50,7 @@ public class FontCacheTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolder.Delete(folder);
         }
     }
 }

@@ -33,8 +33,7 @@ public class SettingsKillTests(ITestOutputHelper output)
 
     private static (int Bad, int Last) RunLane(int lane, int kills, string writer, string runtimeConfig)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kill-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("kill-test");
         var file = Path.Combine(dir, "settings.json");
         var random = new Random(20261223 + lane);
         var bad = 0;
@@ -65,7 +64,7 @@ public class SettingsKillTests(ITestOutputHelper output)
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TempFolder.Delete(dir);
         }
         return (bad, last);
     }

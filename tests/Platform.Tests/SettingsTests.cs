@@ -67,8 +67,7 @@ public class LogFileTests
     [InlineData(5000, true)] // over the limit: kept as the old log, a new one begun
     public void A_log_file_over_its_limit_is_kept_as_the_old_log_and_begun_afresh(int existingBytes, bool rotated)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("log");
         var path = Path.Combine(dir, "literacy.log");
         var old = Path.Combine(dir, "literacy.old.log");
         try
@@ -87,7 +86,7 @@ public class LogFileTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 
@@ -95,8 +94,7 @@ public class LogFileTests
     public async Task A_log_file_that_is_a_named_pipe_is_refused_unopened()
     {
         if (OperatingSystem.IsWindows()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("log");
         var path = Path.Combine(dir, "literacy.log");
         try
         {
@@ -110,15 +108,14 @@ public class LogFileTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 
     [Fact]
     public void A_log_that_reaches_its_limit_while_running_is_rotated_then_and_never_grows_past_it()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("log");
         var path = Path.Combine(dir, "literacy.log");
         try
         {
@@ -138,7 +135,7 @@ public class LogFileTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 
@@ -148,7 +145,7 @@ public class LogFileTests
     [InlineData("both old names folders", false, true)]  // the same found at start: no file from the first line
     public void A_log_that_cannot_be_kept_as_the_old_log_goes_to_another_name_or_stops_once(string obstacle, bool rotates, bool fullAtStart)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-log-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("log");
         var path = Path.Combine(dir, "literacy.log");
         Directory.CreateDirectory(Path.Combine(Log.OldLogPath(path), "inside"));
         if (obstacle == "both old names folders") Directory.CreateDirectory(Log.SecondOldLogPath(path));
@@ -187,7 +184,7 @@ public class LogFileTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 }

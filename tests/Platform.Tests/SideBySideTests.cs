@@ -24,9 +24,34 @@ public class SideBySideTests
     }
 
     [Fact]
+    public void Echoing_information_lines_is_set_per_log_scope_and_a_new_scope_starts_from_its_outer_one()
+    {
+        Log.EchoInfo = true;
+        bool? quietSees = null, loudSees = null, nestedSees = null;
+        using var quietSet = new ManualResetEventSlim();
+        using var loudRead = new ManualResetEventSlim();
+        var quiet = new Thread(() =>
+        {
+            Log.BeginScope();
+            Log.EchoInfo = false; // a quiet run (a test's app) ...
+            quietSet.Set();
+            loudRead.Wait();
+            quietSees = Log.EchoInfo;
+            Log.BeginScope();
+            nestedSees = Log.EchoInfo;
+        });
+        // ... beside a verbose one: neither changes what the other echoes
+        var loud = new Thread(() => { Log.BeginScope(); quietSet.Wait(); loudSees = Log.EchoInfo; Log.EchoInfo = true; loudRead.Set(); });
+        quiet.Start(); loud.Start();
+        quiet.Join(); loud.Join();
+        Assert.Equal((false, true, false), (quietSees, loudSees, nestedSees));
+        Assert.True(Log.EchoInfo);
+    }
+
+    [Fact]
     public void Log_files_of_two_scopes_get_only_their_own_lines()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-logscope-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("logscope");
         try
         {
             void Run(string name)
@@ -49,7 +74,7 @@ public class SideBySideTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 

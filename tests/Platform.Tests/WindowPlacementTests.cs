@@ -32,8 +32,7 @@ public class WindowPlacementTests
     [Fact]
     public void The_stored_place_survives_a_save_and_a_damaged_file_reads_as_none()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-place-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("place");
         try
         {
             var file = Path.Combine(dir, "window.json");
@@ -50,7 +49,7 @@ public class WindowPlacementTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 }

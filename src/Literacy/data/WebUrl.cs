@@ -3,21 +3,14 @@ namespace Literacy;
 /// <summary>The data paths: the stroke files' folder as a file URL, and the lesson files' resource paths.</summary>
 public static class WebUrl
 {
-    private static string? _url;
-    private static string? _dataFolder;
-
     public const string jsonUrl = "hanziJsons/";
 
-    /// <summary>The read-only data folder; set once at start-up (defaults to the program's Data folder).</summary>
-    public static string DataFolder
-    {
-        get => _dataFolder ??= Path.Combine(Literacy.Platform.ProgramFiles.Root, "Data");
-        set { _dataFolder = Path.GetFullPath(value); _url = null; }
-    }
+    /// <summary>The program's read-only data folder.</summary>
+    public static string DataFolder { get; } = Path.Combine(Literacy.Platform.ProgramFiles.Root, "Data");
 
-    public static string StrokeFolder => Path.Combine(DataFolder, "hanzi-writer-data");
+    public static string StrokeFolder { get; } = Path.Combine(DataFolder, "hanzi-writer-data");
 
-    public static string url => _url ??= new Uri(StrokeFolder + Path.DirectorySeparatorChar).AbsoluteUri;
+    public static string url { get; } = new Uri(StrokeFolder + Path.DirectorySeparatorChar).AbsoluteUri;
 
     public static string getURL() => url;
 

@@ -7,6 +7,7 @@ public static class QaStartups
 {
     public static void Schedule(Engine engine, AppOptions options)
     {
+        if (options.LogLayout) LayoutLog.Add(engine);
         if (options.Tip != null) TipOnStart.Add(engine, options.Tip);
         if (options.Open != null) OpenOnStart.Add(engine, options.Open);
         if (options.Keys != null) KeysOnStart.Add(engine, options.Keys);

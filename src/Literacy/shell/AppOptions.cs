@@ -34,6 +34,7 @@ public sealed class AppOptions
     /// <summary>--study LEVEL[:INDEX]: the lesson and the character index to open the study panel at.</summary>
     public (int Level, int Index)? Study { get; private set; }
     public bool AutoPlay { get; private set; }
+    public bool LogLayout { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>--main-scene: skip the consent and splash screens.</summary>
@@ -145,6 +146,7 @@ public sealed class AppOptions
             return null;
         }),
         Switch("--autoplay", "play the study steps by itself with the pointer (demos, QA)", nameof(AutoPlay), o => o.AutoPlay = true),
+        Switch("--log-layout", "log the boxes of the screen's tap targets each time they settle (tests that drive the window)", nameof(LogLayout), o => o.LogLayout = true),
         new("--write", "CHAR", "open the writing surface for CHAR (any character with stroke data)", nameof(Write), (o, v) =>
         {
             if (string.IsNullOrEmpty(v) || v.EnumerateRunes().Count() != 1) return $"--write needs one character, not '{v}'";

@@ -40,9 +40,6 @@ public sealed class AudioClip
     /// <summary>Why the audio device could not play it, once it has tried; such a clip counts as missing from then on.</summary>
     public string? Rejected { get; private set; }
 
-    /// <summary>Backend data (a loaded sound) kept with the clip.</summary>
-    internal object? DeviceData { get; set; }
-
     /// <summary>The device failed on it: it plays no more, and its length is nothing, as a missing clip's.</summary>
     internal void Reject(string why)
     {

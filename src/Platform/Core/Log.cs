@@ -19,8 +19,16 @@ public static class Log
 
     private static Sink Current => Scoped.Value ?? ProcessLog;
 
-    /// <summary>When false, information lines are not echoed to stderr (errors always are).</summary>
-    public static bool EchoInfo { get; set; } = true;
+    /// <summary>
+    /// When false, information lines are not echoed to stderr (errors always are). It belongs to the
+    /// calling flow's log, as the entries do: a scope's setting leaves the process's log and the
+    /// other scopes alone, and a new scope begins with the setting of the log it was begun in.
+    /// </summary>
+    public static bool EchoInfo
+    {
+        get => Current.EchoInfo;
+        set => Current.EchoInfo = value;
+    }
 
     /// <summary>A log file that reaches this size is kept as the one old log and started afresh, at start-up or while running.</summary>
     public const long MaxFileBytes = 4L << 20;
@@ -29,7 +37,7 @@ public static class Log
     /// Gives the calling flow of control (and the threads and tasks it starts) a log of its own,
     /// with no entries and no file, from now until the flow ends.
     /// </summary>
-    public static void BeginScope() => Scoped.Value = new Sink();
+    public static void BeginScope() => Scoped.Value = new Sink { EchoInfo = Current.EchoInfo };
 
     /// <summary>
     /// Appends to the file from now on (null: no file). So that years of lessons never fill the disk,
@@ -63,6 +71,8 @@ public static class Log
         private string? _path;
         private long _maxBytes = MaxFileBytes;
         private long _fileBytes;
+
+        public volatile bool EchoInfo = true;
 
         public void SetFile(string? path, long maxBytes)
         {

@@ -244,14 +244,6 @@ public sealed class SceneObject
     public T RequireComponent<T>() where T : class =>
         GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
 
-    public List<T> GetComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list;
-    }
-
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;

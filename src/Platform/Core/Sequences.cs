@@ -94,15 +94,6 @@ public sealed class SequenceRunner
         }
     }
 
-    internal void StopAllOn(SceneObject obj)
-    {
-        for (var i = _running.Count - 1; i >= 0; i--)
-        {
-            var s = _running[i];
-            if (s.Owner.Owner == obj) { s.IsRunning = false; _running.RemoveAt(i); }
-        }
-    }
-
     internal void Tick()
     {
         if (_running.Count == 0) return;

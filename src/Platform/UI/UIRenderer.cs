@@ -61,6 +61,21 @@ public sealed class UIRenderer
         painter.EndFrame();
     }
 
+    /// <summary>
+    /// Draws one element and everything under it by the rules of a frame (group alpha, clips, culling
+    /// inside them, the fault guard) as if it were a canvas's root: its own placement is left out and
+    /// its local space goes to the painter's pixels through <paramref name="toPicture"/>, inside
+    /// <paramref name="bounds"/>. For a picture of one page rather than a frame of the window.
+    /// </summary>
+    public void DrawSubtree(IUIPainter painter, SceneObject element, Matrix4x4 toPicture, PixelRect bounds)
+    {
+        painter.BeginFrame(bounds);
+        _clip = bounds;
+        _clipDepth = 0;
+        DrawTree(painter, element, Matrix4x4.Identity, 1f, toPicture, isRoot: true);
+        painter.EndFrame();
+    }
+
     /// <param name="layerLevel">From 0: the element's children are tried as pictures at that level (see <see cref="DrawPanels"/>); -1: drawn as they are.</param>
     private void DrawTree(IUIPainter painter, SceneObject o, Matrix4x4 parent, float alpha, Matrix4x4 toWindow, bool isRoot, int layerLevel = -1)
     {

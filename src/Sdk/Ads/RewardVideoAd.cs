@@ -94,12 +94,8 @@ internal sealed class RewardVideoView : Component
     private int _playAgainCount;
     private bool _ended;
 
-    /// <summary>Seconds of the current clip watched.</summary>
-    public float Watched => _clip.T;
     public bool Ended => _ended;
     public bool IsAskingToLeave => _confirm.ActiveSelf;
-    /// <summary>The play-again offer on the end card, when the app allowed one.</summary>
-    public string? AgainOffer => _againButton.ActiveSelf ? _againCaption.Content : null;
 
     private bool PlayingAgain => _playAgainCount > 0;
     private IRewardAdInteractionListener? CurrentListener => PlayingAgain ? _ad.AgainListener : _ad.Listener;

@@ -10,8 +10,7 @@ public class ChecksumTests
     public void A_sum_file_checks_its_download_and_catches_a_changed_byte()
     {
         Skip.If(Which("sha256sum") == null, "checksum test skipped: sha256sum is not installed");
-        var folder = Path.Combine(Path.GetTempPath(), "literacy-sums-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = TempFolder.Make("sums");
         try
         {
             var file = Path.Combine(folder, "zorvik-literacy-1.0 识字-linux-x64.tar.gz");
@@ -29,7 +28,7 @@ public class ChecksumTests
             File.WriteAllBytes(file, bytes);
             Assert.NotEqual(0, Run("sha256sum", ["-c", sum], null, folder).Exit);
         }
-        finally { Directory.Delete(folder, true); }
+        finally { TempFolder.Delete(folder); }
     }
 
     [SkippableFact]

@@ -53,8 +53,7 @@ public class DebPackageTests
     public void The_unpacked_package_starts_from_its_command_and_menu_entry_and_installs_into_a_fresh_root()
     {
         var deb = BuiltPackage();
-        var root = Path.Combine(Path.GetTempPath(), "literacy-deb-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = TempFolder.Make("deb");
         try
         {
             var files = Path.Combine(root, "files");
@@ -87,6 +86,6 @@ public class DebPackageTests
             Assert.False(Directory.Exists(Path.Combine(target, "opt", "zorvik-literacy")), "removing the package left its folder");
             Assert.False(File.Exists(Path.Combine(target, "usr", "share", "applications", "zorvik-literacy.desktop")));
         }
-        finally { Directory.Delete(root, true); }
+        finally { TempFolder.Delete(root); }
     }
 }

@@ -15,7 +15,7 @@ public class LauncherTests
     /// <summary>An unpacked folder (launcher, template, icon, stand-in app) under a fresh temporary folder.</summary>
     private static (string Root, string Folder) Unpacked(string folderName)
     {
-        var root = Path.Combine(Path.GetTempPath(), "literacy-launcher-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("launcher");
         var folder = Path.Combine(root, folderName);
         Directory.CreateDirectory(Path.Combine(folder, "app"));
         var packaging = Path.Combine(RepoRoot(), "tools", "packaging");
@@ -57,7 +57,7 @@ public class LauncherTests
             var run = Run(linkPath, ["--version", "two words"], Env(root), folder: Path.GetTempPath());
             Assert.Equal((0, $"started {Path.Combine(folder, "app", "Literacy")} [--version] [two words]"), (run.Exit, run.Output));
         }
-        finally { Directory.Delete(root, true); }
+        finally { TempFolder.Delete(root); }
     }
 
     [SkippableTheory]
@@ -91,7 +91,7 @@ public class LauncherTests
             Assert.Equal(0, Run(Path.Combine(folder, "zorvik-literacy"), ["--remove-menu"], env).Exit);
             Assert.False(File.Exists(entryFile), "--remove-menu left the entry");
         }
-        finally { Directory.Delete(root, true); }
+        finally { TempFolder.Delete(root); }
     }
 }
 

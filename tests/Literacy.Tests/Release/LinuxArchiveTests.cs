@@ -21,7 +21,7 @@ public class LinuxArchiveTests
         Skip.If(Which("xdotool") == null, "release archive test skipped: xdotool is not installed (it clicks the consent dialog)");
         var display = VisualHarness.RequireDisplay();
 
-        var root = Path.Combine(Path.GetTempPath(), "literacy-archive-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("archive");
         var home = Path.Combine(root, "home");
         Directory.CreateDirectory(home);
         Process? app = null;
@@ -73,7 +73,7 @@ public class LinuxArchiveTests
         {
             if (app != null && !app.HasExited) { app.Kill(); app.WaitForExit(10_000); }
             app?.Dispose();
-            Directory.Delete(root, true);
+            TempFolder.Delete(root);
         }
     }
 }

@@ -43,7 +43,7 @@ public class WindowsArchiveTests
         Skip.If(Which("xdotool") == null, "Windows archive test skipped: xdotool is not installed (it clicks the consent dialog)");
         var display = VisualHarness.RequireDisplay();
 
-        var root = Path.Combine(Path.GetTempPath(), "literacy-wine-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("wine");
         var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
         // a null sound card, so the clips reach an audio device on a machine without one
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -101,7 +101,7 @@ public class WindowsArchiveTests
             if (app != null && !app.HasExited) { app.Kill(); app.WaitForExit(10_000); }
             app?.Dispose();
             if (Which("wineserver") is { } server) Run(server, ["-k"], env); // this prefix's server only
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            TempFolder.Delete(root);
         }
     }
 
@@ -115,7 +115,7 @@ public class WindowsArchiveTests
         Skip.If(wine == null, "Windows archive test skipped: Wine is not installed (apt-get install wine)");
         Skip.If(Which("xdotool") == null, "Windows archive test skipped: xdotool is not installed (it closes the message box)");
         var display = VisualHarness.RequireDisplay();
-        var root = Path.Combine(Path.GetTempPath(), "literacy-wine-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("wine");
         // Wine draws with the machine's Mesa, told here to offer OpenGL 2.1 only: an old Windows driver
         var env = new Dictionary<string, string>
         {
@@ -146,7 +146,7 @@ public class WindowsArchiveTests
             if (app != null && !app.HasExited) { app.Kill(); app.WaitForExit(10_000); }
             app?.Dispose();
             if (Which("wineserver") is { } server) Run(server, ["-k"], env);
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            TempFolder.Delete(root);
         }
     }
 }

@@ -42,7 +42,7 @@ public partial class WindowsInstallerTests
         var wine = Which("wine");
         Skip.If(wine == null, "installer test skipped: Wine is not installed (apt-get install wine)");
         var display = VisualHarness.RequireDisplay();
-        var root = Path.Combine(Path.GetTempPath(), "literacy-setup-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.Make("setup");
         var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
         // Wine names the profile after the user: C:\users\家长 小明, as on the computer of a user with a Chinese name
         const string userName = "家长 小明";
@@ -117,7 +117,7 @@ public partial class WindowsInstallerTests
         finally
         {
             Run("wineserver", ["-k"], env);
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            TempFolder.Delete(root);
         }
     }
 

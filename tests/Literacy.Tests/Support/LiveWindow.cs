@@ -39,7 +39,8 @@ public sealed class LiveWindow : IDisposable
         foreach (var a in new[] { "exec", "--runtimeconfig", Path.Combine(bin, "Literacy.Tests.runtimeconfig.json"), "--depsfile", Path.Combine(bin, "Literacy.Tests.deps.json"), Path.Combine(bin, "Literacy.dll") })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "--size", "1280x720", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        // --log-layout: the app says where its tap targets are once they settle
+        foreach (var a in new[] { "--size", "1280x720", "--data-dir", dir, "--log-layout" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         // the app is killed at the end: without diagnostics it leaves no pipes in the temporary folder
         psi.Environment["DOTNET_EnableDiagnostics"] = "0";
@@ -90,6 +91,53 @@ public sealed class LiveWindow : IDisposable
 
     public void WaitForLog(string prefix, int count = 1, double seconds = 20) =>
         Assert.True(WaitFor(() => Count(prefix) >= count, seconds), $"no '{prefix}' in the log (×{count}):\n{LogText}");
+
+    /// <summary>The tap targets of the last settled layout the app logged: each one's path and box (window pixels from the top left).</summary>
+    public List<(string Path, int X, int Y, int W, int H)> Layout()
+    {
+        const string tag = "] Layout: ";
+        // only whole lines: the last piece may be a line the app is still writing
+        var lines = LogText.Split('\n');
+        var line = lines[..^1].LastOrDefault(l => l.Contains(tag, StringComparison.Ordinal));
+        var targets = new List<(string, int, int, int, int)>();
+        if (line == null) return targets;
+        foreach (var entry in line[(line.IndexOf(tag, StringComparison.Ordinal) + tag.Length)..].TrimEnd('\r').Split("; "))
+        {
+            // "path x,y wxh": the path may hold spaces, the box never does
+            var parts = entry.Split(' ');
+            if (parts.Length < 3) continue;
+            var at = parts[^2].Split(',');
+            var size = parts[^1].Split('x');
+            if (at.Length != 2 || size.Length != 2) continue;
+            static int N(string v) => int.Parse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture);
+            targets.Add((string.Join(' ', parts[..^2]), N(at[0]), N(at[1]), N(size[0]), N(size[1])));
+        }
+        return targets;
+    }
+
+    /// <summary>
+    /// Waits until the app's last settled layout holds the target (its whole path, or the end of it
+    /// from a "/") and returns its box: the screen it is on is up and has stopped moving.
+    /// </summary>
+    public (int X, int Y, int W, int H) WaitForTarget(string path, double seconds = 20)
+    {
+        (int, int, int, int)? found = null;
+        bool Find()
+        {
+            foreach (var (p, x, y, w, h) in Layout())
+                if (p == path || p.EndsWith("/" + path, StringComparison.Ordinal)) { found = (x, y, w, h); return true; }
+            return false;
+        }
+        Assert.True(WaitFor(Find, seconds), $"no settled layout with '{path}' in the log:\n{LogText}");
+        return found!.Value;
+    }
+
+    /// <summary>The centre of the target once the app's layout has settled with it (see <see cref="WaitForTarget"/>).</summary>
+    public (int X, int Y) CentreOf(string path, double seconds = 20)
+    {
+        var (x, y, w, h) = WaitForTarget(path, seconds);
+        return (x + w / 2, y + h / 2);
+    }
 
     /// <summary>Moves the pointer there (window pixels from the top left), rests, then runs the xdotool steps.</summary>
     private void At(int x, int y, params string[] then)
@@ -176,11 +224,11 @@ public sealed class LiveWindow : IDisposable
     /// </summary>
     public static (int X, int Y)? Centre((int W, int H, byte[] Rgb) shot, string hex, float x0, float y0, float x1, float y1, int tolerance = 12, int least = 200, int reach = 70)
     {
-        var c = Convert.FromHexString(hex.TrimStart('#'));
+        var c = Colour.Hex(hex);
         bool Near(int x, int y)
         {
             var i = (y * shot.W + x) * 3;
-            return Math.Abs(shot.Rgb[i] - c[0]) <= tolerance && Math.Abs(shot.Rgb[i + 1] - c[1]) <= tolerance && Math.Abs(shot.Rgb[i + 2] - c[2]) <= tolerance;
+            return Colour.Near((shot.Rgb[i], shot.Rgb[i + 1], shot.Rgb[i + 2]), c, tolerance);
         }
         int left = (int)(x0 * shot.W), right = (int)(x1 * shot.W), top = (int)(y0 * shot.H), bottom = (int)(y1 * shot.H);
         for (var y = top; y < bottom; y++)
@@ -194,6 +242,20 @@ public sealed class LiveWindow : IDisposable
             if (n >= least) return ((int)(sx / n), (int)(sy / n));
         }
         return null;
+    }
+
+    /// <summary>Pixels inside the box (window pixels) that differ by more than the tolerance in any channel between two pictures of the window.</summary>
+    public static int Differing((int W, int H, byte[] Rgb) a, (int W, int H, byte[] Rgb) b, (int X, int Y, int W, int H) box, int tolerance = 1)
+    {
+        if (a.W != b.W || a.H != b.H) return box.W * box.H;
+        var n = 0;
+        for (var y = Math.Max(0, box.Y); y < Math.Min(a.H, box.Y + box.H); y++)
+        for (var x = Math.Max(0, box.X); x < Math.Min(a.W, box.X + box.W); x++)
+        {
+            var i = (y * a.W + x) * 3;
+            if (Math.Abs(a.Rgb[i] - b.Rgb[i]) > tolerance || Math.Abs(a.Rgb[i + 1] - b.Rgb[i + 1]) > tolerance || Math.Abs(a.Rgb[i + 2] - b.Rgb[i + 2]) > tolerance) n++;
+        }
+        return n;
     }
 
     private void Xdo(params string[] args) => Run(_display, args);

@@ -58,6 +58,22 @@ public sealed class TestApp : IDisposable
         if (loadMainScene) Engine.Scenes.LoadNow(MainScene.Name);
     }
 
+    /// <summary>A fresh app whose lessons are loaded and progress restored, after <paramref name="settle"/> more seconds (opening animations).</summary>
+    public static TestApp Loaded(Action<SettingsStore>? seed = null, float settle = 0)
+    {
+        var app = new TestApp(seed);
+        app.WaitLoaded();
+        if (settle > 0) app.Advance(settle);
+        return app;
+    }
+
+    /// <summary>The texts of the tips on the screen now, oldest first (those fading out included, those gone not).</summary>
+    public List<string> Tips => TipsOn(Engine);
+
+    /// <summary>The texts of the tips on an engine's screen now, oldest first.</summary>
+    public static List<string> TipsOn(Engine engine) =>
+        engine.Find("Canvas")?.Children.Where(c => c.IsAlive).Select(c => c.GetComponent<UIFlyTips>()).OfType<UIFlyTips>().Select(t => t.labTip.Content).ToList() ?? [];
+
     /// <summary>Disposes the thing (a fixture folder the app reads) when the app is disposed.</summary>
     public T Own<T>(T thing) where T : IDisposable
     {

@@ -93,6 +93,9 @@ public static class VisualHarness
     /// </summary>
     public static (int W, int H, byte[] Px) Screenshot(params string[] args) => ScreenshotWithSettings(null, args);
 
+    /// <summary>As <see cref="ScreenshotWithSettings"/>, as a picture to read by pixel and by box.</summary>
+    public static Shot Shot(string? settingsJson, params string[] args) => Tests.Shot.Of(ScreenshotWithSettings(settingsJson, args));
+
     /// <summary>As Screenshot, with the data folder's settings file seeded first.</summary>
     public static (int W, int H, byte[] Px) ScreenshotWithSettings(string? settingsJson, params string[] args)
     {

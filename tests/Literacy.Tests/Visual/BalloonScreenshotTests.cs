@@ -5,8 +5,7 @@ public class BalloonScreenshotTests
 {
     private static (int W, int H, byte[] Px) Shot(params string[] args) => VisualHarness.Screenshot([.. args, "--size", "1280x720"]);
 
-    private static bool Near(byte[] px, int i, int r, int g, int b, int tol) =>
-        Math.Abs(px[i] - r) <= tol && Math.Abs(px[i + 1] - g) <= tol && Math.Abs(px[i + 2] - b) <= tol;
+    private static bool Near(byte[] px, int i, int r, int g, int b, int tol) => Colour.Near((px[i], px[i + 1], px[i + 2]), (r, g, b), tol);
 
     [SkippableFact]
     public void Mid_game_shows_sky_meadow_the_star_counter_the_close_button_and_cream_labels_with_characters_on_the_balloons()

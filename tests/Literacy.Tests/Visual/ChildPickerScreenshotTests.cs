@@ -33,12 +33,8 @@ public class ChildPickerScreenshotTests
         return (x + Marks[card].Dx * r, -60 + 42 + Marks[card].Dy * r);
     }
 
-    private static bool Near(byte[] px, int stride, int channels, int x, int y, string hex, int tol = 20)
-    {
-        var c = Convert.FromHexString(hex);
-        var i = (y * stride + x) * channels;
-        return Math.Abs(px[i] - c[0]) <= tol && Math.Abs(px[i + 1] - c[1]) <= tol && Math.Abs(px[i + 2] - c[2]) <= tol;
-    }
+    private static bool Near(byte[] px, int stride, int channels, int x, int y, string hex, int tol = 20) =>
+        new Shot(stride, px.Length / (stride * channels), px, channels).Near(x, y, hex, tol);
 
     [SkippableFact]
     public void Each_child_has_a_card_with_their_animal_and_name_over_the_sky()

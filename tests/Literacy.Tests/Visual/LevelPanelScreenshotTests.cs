@@ -4,29 +4,8 @@ namespace Literacy.Tests;
 [Collection(WindowLane.Four)]
 public class LevelPanelScreenshotTests
 {
-    private sealed record Shot(int W, int H, byte[] Px)
-    {
-        /// <summary>Pixels within a box (fractions of the width and height, from the top left) near a colour.</summary>
-        public int Count(float x0, float y0, float x1, float y1, string hex, int tolerance = 14)
-        {
-            var c = Convert.FromHexString(hex.TrimStart('#'));
-            var n = 0;
-            for (var y = (int)(y0 * H); y < (int)(y1 * H); y++)
-            for (var x = (int)(x0 * W); x < (int)(x1 * W); x++)
-            {
-                var i = (y * W + x) * 4;
-                if (Math.Abs(Px[i] - c[0]) <= tolerance && Math.Abs(Px[i + 1] - c[1]) <= tolerance && Math.Abs(Px[i + 2] - c[2]) <= tolerance) n++;
-            }
-            return n;
-        }
-    }
-
     // consent given on an earlier start: without it no ad SDK runs
-    private static Shot Take(params string[] args)
-    {
-        var (w, h, px) = VisualHarness.ScreenshotWithSettings("{\"isFirstOn\": 2}", [.. args, "--size", "1280x720"]);
-        return new Shot(w, h, px);
-    }
+    private static Shot Take(params string[] args) => VisualHarness.Shot("{\"isFirstOn\": 2}", [.. args, "--size", "1280x720"]);
 
     [SkippableFact]
     public void A_locked_lesson_shows_its_card_cells_and_lock_button_over_a_dimmed_banner()

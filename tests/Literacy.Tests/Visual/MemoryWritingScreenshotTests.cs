@@ -7,18 +7,8 @@ namespace Literacy.Tests;
 public class MemoryWritingScreenshotTests
 {
     // pixels of the grid's middle (where 天 is) close to a colour
-    private static int Near(int w, int h, byte[] px, Rgba c, int tolerance = 10)
-    {
-        var (r, g, b) = ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
-        var n = 0;
-        for (var y = h / 5; y < h * 4 / 5; y++)
-        for (var x = w / 3; x < w * 2 / 3; x++)
-        {
-            var i = (y * w + x) * 4;
-            if (Math.Abs(px[i] - r) <= tolerance && Math.Abs(px[i + 1] - g) <= tolerance && Math.Abs(px[i + 2] - b) <= tolerance) n++;
-        }
-        return n;
-    }
+    private static int Near(int w, int h, byte[] px, Rgba c, int tolerance = 10) =>
+        new Shot(w, h, px).Count(w / 3, h / 5, w * 2 / 3, h * 4 / 5, Colour.Of(c), tolerance);
 
     [SkippableFact]
     public void The_grid_shows_no_outline_and_the_strokes_written_show_green()

@@ -4,18 +4,22 @@ namespace Literacy.Tests;
 /// Real X input on a running window: a click whose press and release arrive together
 /// (xdotool click), and a press and release 5 ms apart, each act on the first try on every kind
 /// of target (the balloons, which drift, take the same edges in a headless test); a key press shorter than a frame counts; a double click inside one frame gives two
-/// taps. Positions are those of the 1280 × 720 window.
+/// taps. Every tap lands where the app's settled layout says its target is (--log-layout).
 /// </summary>
 [Collection(ProcessWide.Name)] // moves the shared display's pointer: no other window may open meanwhile
 public class RealInputTests
 {
     private const string Consented = "{\"isFirstOn\": 2}";
 
-    private static void Tap(LiveWindow app, string how, int x, int y)
+    private static void Tap(LiveWindow app, string how, (int X, int Y) at)
     {
-        if (how == "click") app.Click(x, y);
-        else app.ShortPress(x, y, 5);
+        if (how == "click") app.Click(at.X, at.Y);
+        else app.ShortPress(at.X, at.Y, 5);
     }
+
+    // the first lesson's first character bubble on a fresh map, and the second lesson's (not reachable yet)
+    private const string FirstBubble = "ItemLevelUIPrefab[0]/itemNode/item[1]/levelStudy";
+    private const string SecondLessonBubble = "ItemLevelUIPrefab[1]/itemNode/item[1]/levelStudy";
 
     [SkippableTheory]
     [InlineData("click")]
@@ -23,9 +27,7 @@ public class RealInputTests
     public void The_consent_button_agrees_on_the_first_try(string how)
     {
         using var app = LiveWindow.Start(null);
-        app.WaitForLog("Input: polled between frames");
-        Thread.Sleep(1000); // the dialog has opened
-        Tap(app, how, 786, 540);
+        Tap(app, how, app.CentreOf("privacyDialog/card/btnAgree")); // once the dialog has opened
         Assert.True(app.WaitFor(() => File.Exists(Path.Combine(app.DataDir, "settings.json"))
                                       && File.ReadAllText(Path.Combine(app.DataDir, "settings.json")).Contains("\"isFirstOn\": 2"), 10),
                     "the agree button did not take the tap:\n" + app.LogText);
@@ -38,32 +40,10 @@ public class RealInputTests
     {
         using var app = LiveWindow.Start(Consented, "--main-scene");
         app.WaitForLog("Lessons loaded");
-        Thread.Sleep(1500); // the map has settled
-        Tap(app, how, 205, 215); // the current lesson's first bubble
+        Tap(app, how, app.CentreOf(FirstBubble)); // once the map has settled
         app.WaitForLog("Panel opened: " + UIIndex.UILevelContentUIPrefab, seconds: 10);
-        Thread.Sleep(800); // the card has scaled in
-        Tap(app, how, 1084, 116);
+        Tap(app, how, app.CentreOf("LevelContentUIPrefab/card/btnClose")); // once the card has scaled in
         app.WaitForLog("Panel closed: " + UIIndex.UILevelContentUIPrefab, seconds: 10);
-    }
-
-    /// <summary>Where a patch of the colour will be a moment from now: found twice, its motion carried on (the card scales in).</summary>
-    private static (int X, int Y) Aim(LiveWindow app, string hex, float x0, float y0, float x1, float y1, int least, int reach, string what)
-    {
-        (int X, int Y)? Find() => LiveWindow.Centre(app.Grab(), hex, x0, y0, x1, y1, tolerance: 14, least: least, reach: reach);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 20)
-        {
-            var t0 = clock.Elapsed.TotalSeconds;
-            var a = Find();
-            var t1 = clock.Elapsed.TotalSeconds;
-            var b = Find();
-            var dt = clock.Elapsed.TotalSeconds - t1;
-            if (a is not { } p || b is not { } q || Math.Abs(q.X - p.X) + Math.Abs(q.Y - p.Y) > 60) { Thread.Sleep(100); continue; }
-            // the two pictures were taken about t1 - t0 apart; the press lands about a look and the pointer's rest after the second
-            var steps = (dt + 0.1) / Math.Max(1e-3, t1 - t0);
-            return ((int)(q.X + (q.X - p.X) * steps), (int)(q.Y + (q.Y - p.Y) * steps));
-        }
-        throw new Xunit.Sdk.XunitException($"no {what} came on screen");
     }
 
     [SkippableTheory]
@@ -73,9 +53,7 @@ public class RealInputTests
     {
         using var app = LiveWindow.Start(Consented, "--write", "一");
         app.WaitForLog("Panel opened: " + WriteWordLayout.PanelPath);
-        Thread.Sleep(1000); // the panel has opened
-        var (x, y) = Aim(app, "#FF9F43", 0.25f, 0.25f, 0.75f, 0.75f, 300, 50, "start marker");
-        Tap(app, how, x, y);
+        Tap(app, how, app.CentreOf("ImageDotManager/imageStart")); // once the panel has opened
         app.WaitForLog("m_curStrokeIndex1", seconds: 15); // 一 has one stroke: written
     }
 
@@ -84,14 +62,17 @@ public class RealInputTests
     {
         using var app = LiveWindow.Start("{\"isFirstOn\": 2, \"WriteFromMemoryKey\": 1}", "--write", "一");
         app.WaitForLog("Writing from memory");
-        Thread.Sleep(1000); // the panel has opened
+        var pad = app.WaitForTarget("origin/memoryPad"); // once the panel has opened
         // nothing of 一 shows: no start marker on the grid
-        Assert.Null(LiveWindow.Centre(app.Grab(), "#FF9F43", 0.25f, 0.25f, 0.75f, 0.75f, least: 50));
-        // 一's centre line in window pixels, with a hand's wobble and running on past the end
-        (int, int)[] line = [(463, 384), (480, 392), (495, 396), (545, 385), (597, 380), (690, 376), (783, 366), (825, 379), (845, 381)];
+        var empty = app.Grab();
+        Assert.Null(LiveWindow.Centre(empty, "#FF9F43", 0.25f, 0.25f, 0.75f, 0.75f, least: 50));
+        // 一's centre line across the writing pad (fractions of its box), with a hand's wobble and running on past the end
+        (float, float)[] across = [(0.119f, 0.494f), (0.155f, 0.511f), (0.188f, 0.519f), (0.295f, 0.496f), (0.407f, 0.485f), (0.608f, 0.476f), (0.808f, 0.455f), (0.899f, 0.483f), (0.942f, 0.487f)];
+        (int, int)[] line = [.. across.Select(p => ((int)MathF.Round(pad.X + p.Item1 * pad.W), (int)MathF.Round(pad.Y + p.Item2 * pad.H)))];
         app.Drag([.. line.Reverse()]);
         app.WaitForLog("From memory: stroke 0 Reversed", seconds: 10);
-        Thread.Sleep(1500); // the ink shakes away
+        // the ink shakes away: the pad is as empty as it was before
+        Assert.True(app.WaitFor(() => LiveWindow.Differing(app.Grab(), empty, pad) == 0, 10), "the missed stroke's ink stayed");
         app.Drag(line);
         app.WaitForLog("From memory: stroke 0 Matched", seconds: 10);
         Assert.True(app.WaitFor(() => File.ReadAllText(Path.Combine(app.DataDir, "settings.json")).Contains("\"MemoryWriteKey\": \"一:"), 10),
@@ -107,7 +88,7 @@ public class RealInputTests
         {
             using var app = LiveWindow.Start(Consented, "--open", "ranking");
             app.WaitForLog("Panel opened: " + UIIndex.RankingPopupPrefab);
-            Thread.Sleep(700);
+            app.WaitForTarget("RankingPopupPrefab/card/btnClose"); // the popup has opened
             app.Key("Escape"); // pressed and released at once
             app.WaitForLog("Popup '", seconds: 10);
         }
@@ -118,8 +99,8 @@ public class RealInputTests
     {
         using var app = LiveWindow.Start(Consented, "--main-scene");
         app.WaitForLog("Lessons loaded");
-        Thread.Sleep(1500);
-        app.DoubleClick(646, 170); // a lesson not yet reachable: each tap answers with a tip
+        var (x, y) = app.CentreOf(SecondLessonBubble); // a lesson not yet reachable: each tap answers with a tip
+        app.DoubleClick(x, y);
         app.WaitForLog("Tip: ", count: 2, seconds: 10);
     }
 }

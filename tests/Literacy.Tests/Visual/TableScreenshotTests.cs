@@ -13,26 +13,11 @@ public class TableScreenshotTests
         return shot;
     }
 
-    private static (int R, int G, int B) At(byte[] px, int x, int y)
-    {
-        var i = (y * W + x) * 4;
-        return (px[i], px[i + 1], px[i + 2]);
-    }
+    private static (int R, int G, int B) At(byte[] px, int x, int y) => new Shot(W, H, px).At(x, y);
 
-    private static bool Near((int R, int G, int B) c, string hex, int tol = 10)
-    {
-        var v = Convert.ToInt32(hex.TrimStart('#'), 16);
-        return Math.Abs(c.R - (v >> 16)) <= tol && Math.Abs(c.G - ((v >> 8) & 255)) <= tol && Math.Abs(c.B - (v & 255)) <= tol;
-    }
+    private static bool Near((int R, int G, int B) c, string hex, int tol = 10) => Colour.Near(c, Colour.Hex(hex), tol);
 
-    private static int Count(byte[] px, int x0, int y0, int x1, int y1, string hex, int tol = 10)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (Near(At(px, x, y), hex, tol)) n++;
-        return n;
-    }
+    private static int Count(byte[] px, int x0, int y0, int x1, int y1, string hex, int tol = 10) => new Shot(W, H, px).Count(x0, y0, x1, y1, Colour.Hex(hex), tol);
 
     // layout units (1920 × 1080, centre origin, y up) to pixels of the 1280 × 720 shot (top-left origin)
     private static (int X, int Y) Px(float x, float y) => ((int)(W / 2f + x * W / 1920f), (int)(H / 2f - y * W / 1920f));

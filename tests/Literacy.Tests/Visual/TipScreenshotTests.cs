@@ -37,6 +37,5 @@ public class TipScreenshotTests
         Assert.True(soft < ink * 0.4, $"text looks blurred: {soft} soft pixels against {ink} ink pixels");
     }
 
-    private static bool Near(int r, int g, int b, int tr, int tg, int tb, int tol) =>
-        Math.Abs(r - tr) <= tol && Math.Abs(g - tg) <= tol && Math.Abs(b - tb) <= tol;
+    private static bool Near(int r, int g, int b, int tr, int tg, int tb, int tol) => Colour.Near((r, g, b), (tr, tg, tb), tol);
 }

@@ -8,65 +8,7 @@ namespace Literacy.Tests;
 [Collection(WindowLane.One)]
 public class WindowResizeScreenshotTests
 {
-    private sealed record Shot(int W, int H, byte[] Px)
-    {
-        public (float X, float Y, float W, float H) Viewport
-        {
-            get
-            {
-                var vw = MathF.Min(W, H * 16f / 9f);
-                var vh = vw * 9f / 16f;
-                return (MathF.Floor((W - vw) / 2), MathF.Floor((H - vh) / 2), MathF.Round(vw), MathF.Round(vh));
-            }
-        }
-
-        public bool Is(int x, int y, Func<byte, byte, byte, bool> match)
-        {
-            var i = (y * W + x) * 4;
-            return match(Px[i], Px[i + 1], Px[i + 2]);
-        }
-
-        /// <summary>
-        /// Centres (viewport fractions) of the blobs of matching pixels inside a band of the
-        /// viewport (fractions, from its top left), left to right; blobs under minSize pixels are noise.
-        /// </summary>
-        public List<(float X, float Y)> Blobs(float fx0, float fy0, float fx1, float fy1, Func<byte, byte, byte, bool> match, int minSize)
-        {
-            var (vx, vy, vw, vh) = Viewport;
-            int x0 = (int)(vx + fx0 * vw), x1 = (int)(vx + fx1 * vw), y0 = (int)(vy + fy0 * vh), y1 = (int)(vy + fy1 * vh);
-            var seen = new bool[W * H];
-            var blobs = new List<(float X, float Y)>();
-            var stack = new Stack<(int X, int Y)>();
-            for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                if (seen[y * W + x] || !Is(x, y, match)) continue;
-                long sx = 0, sy = 0, n = 0;
-                stack.Push((x, y));
-                seen[y * W + x] = true;
-                while (stack.Count > 0)
-                {
-                    var (px, py) = stack.Pop();
-                    sx += px; sy += py; n++;
-                    foreach (var (qx, qy) in new[] { (px + 1, py), (px - 1, py), (px, py + 1), (px, py - 1) })
-                    {
-                        if (qx < x0 || qx >= x1 || qy < y0 || qy >= y1 || seen[qy * W + qx] || !Is(qx, qy, match)) continue;
-                        seen[qy * W + qx] = true;
-                        stack.Push((qx, qy));
-                    }
-                }
-                if (n >= minSize) blobs.Add(((sx / (float)n - vx) / vw, (sy / (float)n - vy) / vh));
-            }
-            return blobs.OrderBy(b => b.X).ToList();
-        }
-
-    }
-
-    private static Shot Take(params string[] args)
-    {
-        var (w, h, px) = VisualHarness.Screenshot(args);
-        return new Shot(w, h, px);
-    }
+    private static Shot Take(params string[] args) => VisualHarness.Shot(null, args);
 
     private static void AssertSameBlobs(List<(float X, float Y)> fresh, List<(float X, float Y)> after, float viewportWidth, string what)
     {

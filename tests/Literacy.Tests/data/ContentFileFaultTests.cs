@@ -114,8 +114,7 @@ public class ContentFileFaultTests
     public void An_appsettings_file_that_is_not_an_object_of_settings_gives_the_built_in_ones(string text, string logged)
     {
         Literacy.Testing.ExpectedErrors.Allow("appsettings.json");
-        var root = Path.Combine(Path.GetTempPath(), "literacy-appsettings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = TempFolder.Make("appsettings");
         try
         {
             File.WriteAllText(Path.Combine(root, "appsettings.json"), text);
@@ -126,7 +125,7 @@ public class ContentFileFaultTests
         }
         finally
         {
-            Directory.Delete(root, true);
+            TempFolder.Delete(root);
         }
     }
 

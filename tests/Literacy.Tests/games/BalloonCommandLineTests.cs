@@ -21,7 +21,7 @@ public class BalloonCommandLineTests
     public void A_headless_run_with_autoplay_plays_the_game_of_the_lesson_asked_for_to_its_finish()
     {
         Literacy.Testing.ExpectedErrors.Allow("--balloon 99");
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-cli-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("cli");
         try
         {
             Log.ClearEntries();
@@ -36,7 +36,7 @@ public class BalloonCommandLineTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 }

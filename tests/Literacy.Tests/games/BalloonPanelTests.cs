@@ -32,7 +32,7 @@ public class BalloonPanelTests
         Assert.Null(app.Engine.Find("GameBalloonManagerNew"));
         Assert.Equal(UIModel.HomeNode, manager.mUIModel);
         Assert.Equal(1, app.Settings.GetInt("StudyLevelKey"));
-        Assert.Contains(canvas.Children, c => c.GetComponent<UIFlyTips>()?.labTip.Content == GameBalloonUI.NoCharactersTip);
+        Assert.Contains(GameBalloonUI.NoCharactersTip, app.Tips);
     }
 
     [Fact]

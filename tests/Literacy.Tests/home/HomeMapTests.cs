@@ -99,7 +99,7 @@ public sealed class HomeMapTests
         using var app = Start(studyMax: 2);
         var manager = LiteracyManager.Instance!;
         app.Tap(Bubble(4, 0).levelNoStudy);
-        Assert.Contains(app.Engine.Find("Canvas")!.Children, c => c.Name == "UIFlyTips" && c.GetComponent<UIFlyTips>()!.labTip.Content == "请先完成前面的课程");
+        Assert.Contains("请先完成前面的课程", app.Tips);
         app.Tap(NodeUI(4).btnLevel.Owner);
         app.Advance(3f);
         Assert.Equal(3, manager.curSelectLevel);

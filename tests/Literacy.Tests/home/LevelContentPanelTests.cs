@@ -25,9 +25,7 @@ public sealed class LevelContentPanelTests
         return panel;
     }
 
-    private static string? LastTip(TestApp app) =>
-        app.Engine.Find("Canvas")!.Children.Where(c => c.Name == "UIFlyTips" && c.IsAlive)
-            .Select(t => t.GetComponent<UIFlyTips>()!.labTip.Content).LastOrDefault();
+    private static string? LastTip(TestApp app) => app.Tips.LastOrDefault();
 
     private static bool Shown(SceneObject o) => o.ActiveSelf;
 

@@ -5,13 +5,6 @@ namespace Literacy.Tests.Parents;
 
 public class ParentCornerTests
 {
-    private static TestApp Loaded(Action<SettingsStore>? seed = null)
-    {
-        var app = new TestApp(seed);
-        app.WaitLoaded();
-        return app;
-    }
-
     internal static SceneObject Child(SceneObject o, string name) => o.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
 
     private static ParentGate OpenGateFromSettings(TestApp app)
@@ -49,7 +42,7 @@ public class ParentCornerTests
     [Fact]
     public void The_corner_opens_only_through_the_gate_and_a_wrong_answer_brings_a_new_sum()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var gate = OpenGateFromSettings(app);
         Assert.Null(Corner());
         Assert.InRange(gate.Answer, 12, 72);
@@ -59,7 +52,7 @@ public class ParentCornerTests
         Assert.Null(Corner());
         Assert.False(gate.Owner.IsDestroyed);
         // said in the card by the sum, not by a tip over the keypad's bottom row
-        Assert.DoesNotContain(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == ParentGate.WrongTip);
+        Assert.DoesNotContain(ParentGate.WrongTip, app.Tips);
         Assert.Equal(ParentGate.WrongTip, gate.textNote.Content);
         Assert.Equal(ParentGate.WrongColor, gate.textNote.Color);
         Assert.Equal("", gate.inputAnswer.Value);
@@ -84,7 +77,7 @@ public class ParentCornerTests
     [Fact]
     public void After_a_keypad_tap_the_keyboard_goes_on_typing_into_the_answer()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var gate = OpenGateFromSettings(app);
         var answer = gate.Answer.ToString(CultureInfo.InvariantCulture);
         // the first digit on the keypad, the rest on the keyboard, then Enter: no click on the box between
@@ -113,7 +106,7 @@ public class ParentCornerTests
     [Fact]
     public void The_page_shows_the_learned_characters_by_lesson_the_lessons_finished_and_the_characters_to_practise()
     {
-        using var app = Loaded(s =>
+        using var app = TestApp.Loaded(s =>
         {
             s.SetString("StudyWordKey", "一,二,天");
             s.SetInt("StudyLevelKey", 1);
@@ -142,7 +135,7 @@ public class ParentCornerTests
     [Fact]
     public void The_calendar_counts_each_day_across_a_month_boundary_and_midnight()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var manager = LiteracyManager.Instance!;
         var words = Literacy_DataFactory.Instance.levelList.Where(l => l.exam != 1).SelectMany(l => l.getLevelWord()).Take(4).ToArray();
         (string Word, DateTime At)[] learned =
@@ -181,7 +174,7 @@ public class ParentCornerTests
     [Fact]
     public void Save_as_picture_writes_a_png_of_the_page_and_says_where()
     {
-        using var app = Loaded(s => s.SetString("StudyWordKey", "一,二,三"));
+        using var app = TestApp.Loaded(s => s.SetString("StudyWordKey", "一,二,三"));
         var corner = OpenCorner(app);
         var folder = Path.Combine(app.DataDir, "pictures");
         Directory.CreateDirectory(folder);
@@ -214,7 +207,7 @@ public class ParentCornerTests
     [Fact]
     public void A_folder_that_does_not_exist_or_is_a_file_is_reported_as_such_and_nothing_is_written()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var corner = OpenCorner(app);
         var missing = Path.Combine(app.DataDir, "no-such-folder");
         Assert.False(corner.SavePicture(missing, out var path, out var error));
@@ -266,7 +259,7 @@ public class ParentCornerTests
     [Fact]
     public void The_volume_bars_take_a_press_a_drag_and_the_arrow_keys_and_keep_the_buttons_beside_them()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var corner = OpenCorner(app);
         var records = ParentRecords.Of(app.Engine);
         var bar = Child(corner.Owner, "barVoice");
@@ -346,7 +339,7 @@ public class ParentCornerTests
     [Fact]
     public void Writing_from_memory_is_off_until_a_parent_turns_it_on_and_the_next_write_step_then_shows_no_outline()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var corner = OpenCorner(app);
         Assert.Equal("关", corner.textMemory.Content);
         Assert.False(app.Settings.HasKey(ParentRecords.WriteFromMemoryKey));
@@ -419,7 +412,7 @@ public class ParentCornerTests
     [Fact]
     public void A_settings_file_without_the_new_keys_reads_as_the_defaults_and_bad_entries_are_skipped()
     {
-        using var app = Loaded(s =>
+        using var app = TestApp.Loaded(s =>
         {
             s.SetString("StudyWordKey", "一");
             s.SetString(ParentRecords.LearnedDayKey, "一:2024x506,二,三:20240505");

@@ -6,7 +6,7 @@ namespace Literacy.Tests.Profiles;
 [Collection(ProcessWide.Name)] // captures the terminal's error stream, which the whole process shares
 public sealed class ProfileCommandLineTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-family-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TempFolder.Make("family");
     private string First => Path.Combine(_dir, "settings.json");
     private string Second => Path.Combine(_dir, Family.ChildrenFolder, "2", "settings.json");
 
@@ -21,7 +21,7 @@ public sealed class ProfileCommandLineTests : IDisposable
     public void Dispose()
     {
         Log.SetFile(null);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        TempFolder.Delete(_dir);
     }
 
     private (int Status, string[] Lines) Run(params string[] args)

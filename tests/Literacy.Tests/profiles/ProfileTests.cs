@@ -269,7 +269,7 @@ public class ProfileTests
             Assert.True(app.Engine.Settings.StartedFromDefaults);
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(ChildFile(dir, 3))!, "settings.unreadable-*.json"));
             app.Advance(0.2f);
-            Assert.Contains(app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>(), t => t.labTip.Content == SaveNotice.SetAsideTip);
+            Assert.Contains(SaveNotice.SetAsideTip, app.Tips);
             // the list is written again with every child in it
             Assert.Equal("1:大宝:bird,2:二宝:dragon,3:三宝:chick", SettingsStore.Open(Path.Combine(dir, Family.ListFileName)).GetString(Family.ListKey));
         }

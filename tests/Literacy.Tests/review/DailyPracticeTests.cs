@@ -21,13 +21,7 @@ public class DailyPracticeTests
     private static readonly Action<SettingsStore> SomeDue = Seed("一,二,三,四,五,人,口",
         "一:202404153,二:202404163,三:202404173,人:202404103;202404133,四:" + Today + "3,五:" + Today + "3,口:" + Today + "3");
 
-    private static TestApp Loaded(Action<SettingsStore>? seed)
-    {
-        var app = new TestApp(seed);
-        app.WaitLoaded();
-        app.Advance(1f);
-        return app;
-    }
+    private static TestApp Loaded(Action<SettingsStore>? seed) => TestApp.Loaded(seed, settle: 1f);
 
     private static PracticeButton Bubble => LiteracyManager.Instance!.home!.practiceButton!;
 

@@ -13,16 +13,6 @@ public class AccountSettingsPopupTests
         return popup;
     }
 
-    private static TestApp Loaded(Action<SettingsStore>? seed = null)
-    {
-        var app = new TestApp(seed);
-        app.WaitLoaded();
-        return app;
-    }
-
-    private static List<string> Tips(TestApp app) =>
-        app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>().Select(t => t.labTip.Content).ToList();
-
     private static SceneObject Child(SceneObject popup, string name) => popup.FindDeep(name) ?? throw new InvalidOperationException($"no {name}");
 
     [Theory]
@@ -31,7 +21,7 @@ public class AccountSettingsPopupTests
     [InlineData("UI/Login/LoginPopup")]
     public void Each_popup_dims_the_screen_closes_itself_and_opens_again_after_its_opener_forgets_the_old_entry(string path)
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var first = Open(app, path);
         Assert.NotNull(first.GetComponent<Popup>());
         Assert.True(Child(first, "dim").ActiveInHierarchy);
@@ -55,7 +45,7 @@ public class AccountSettingsPopupTests
     [Fact]
     public void Settings_show_the_two_policy_texts_in_the_app_with_the_browser_as_a_second_way_and_exit_quits_the_app()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var dialog = Open(app, UIIndex.SettingDialog);
         foreach (var (button, i) in new[] { ("btnFw", 0), ("btnYs", 1) })
         {
@@ -85,7 +75,7 @@ public class AccountSettingsPopupTests
     [Fact]
     public void A_policy_text_scrolls_by_the_wheel_and_by_the_up_down_home_and_end_keys()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var panel = PolicyPanel.Open(app.Engine, 1)!;
         app.Advance(Popup.OpenSeconds + 0.05f);
         var view = panel.scroll;
@@ -118,7 +108,7 @@ public class AccountSettingsPopupTests
             .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
         Assert.Matches(@"^\d+\.\d+\.\d+$", built);
         Assert.Equal(built, AppVersion.Text);
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var dialog = Open(app, UIIndex.SettingDialog);
         Assert.Equal("版本 " + built, Child(dialog, "textVersion").GetComponent<Text>()!.Content);
         Assert.Equal(0, Program.Main(["--version"]));
@@ -128,7 +118,7 @@ public class AccountSettingsPopupTests
     [Fact]
     public void The_ranking_popup_shows_the_learners_own_stars_characters_and_lessons()
     {
-        using var app = Loaded(s =>
+        using var app = TestApp.Loaded(s =>
         {
             s.SetString("StudyWordKey", "一,二,三");
             s.SetInt("StarNumKey", 3);
@@ -146,19 +136,19 @@ public class AccountSettingsPopupTests
     [InlineData("13812345678", "secret", "暂未开放...")]      // well formed, but there is no account server
     public void The_login_checks_the_number_then_the_password(string phone, string password, string tip)
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var login = Open(app, UIIndex.LoginPopup).GetComponent<LoginPrefab>()!;
         login.inputFieldName.Value = phone;
         login.inputFieldPassword.Value = password;
         app.Tap(Child(login.Owner, "btnLogin"));
-        Assert.Equal([tip], Tips(app));
+        Assert.Equal([tip], app.Tips);
         Assert.True(login.Owner.IsAlive);
     }
 
     [Fact]
     public void Typing_a_login_keeps_the_number_to_digits_masks_the_password_and_never_writes_it_anywhere()
     {
-        using var app = Loaded();
+        using var app = TestApp.Loaded();
         var login = Open(app, UIIndex.LoginPopup).GetComponent<LoginPrefab>()!;
         app.Tap(login.inputFieldName.Owner);
         app.Engine.Input.TypeText("138-1234 56789999");
@@ -175,7 +165,7 @@ public class AccountSettingsPopupTests
 
         app.Engine.Input.PressKey(Key.Enter);
         app.Advance(0.05f);
-        Assert.Equal(["暂未开放..."], Tips(app));
+        Assert.Equal(["暂未开放..."], app.Tips);
         Assert.Equal("", login.inputFieldPassword.Value); // no copy kept once checked
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("hunter2pw"));
         Assert.DoesNotContain("hunter2pw", File.ReadAllText(Path.Combine(app.DataDir, "settings.json")));

@@ -70,7 +70,7 @@ public class AppOptionsTests
     [Fact]
     public void A_headless_run_of_the_program_exits_cleanly_and_stores_a_fresh_install()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-cli-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Make("cli");
         try
         {
             Assert.Equal(0, Program.Main(["--headless", "--frames", "120", "--data-dir", dir]));
@@ -82,7 +82,7 @@ public class AppOptionsTests
         finally
         {
             Literacy.Platform.Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 }

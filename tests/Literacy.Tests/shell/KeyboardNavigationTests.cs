@@ -48,13 +48,7 @@ public class KeyboardNavigationTests
         return panel;
     }
 
-    private static TestApp Loaded()
-    {
-        var app = new TestApp();
-        app.WaitLoaded();
-        app.Advance(0.5f);
-        return app;
-    }
+    private static TestApp Loaded() => TestApp.Loaded(settle: 0.5f);
 
     private static KeyboardFocus Focus(TestApp app) => KeyboardFocus.Find(app.Engine)!;
 

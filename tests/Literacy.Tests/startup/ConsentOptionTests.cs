@@ -25,8 +25,7 @@ public class ConsentOptionTests
 
     private static (List<LogEntry> Log, string? Settings) RunHeadless(string[] option, string? settingsJson)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "literacy-consent-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("consent");
         try
         {
             var file = Path.Combine(dir, "settings.json");
@@ -38,7 +37,7 @@ public class ConsentOptionTests
         finally
         {
             Log.SetFile(null);
-            Directory.Delete(dir, true);
+            TempFolder.Delete(dir);
         }
     }
 

@@ -9,14 +9,12 @@ namespace Literacy.Tests;
 [Collection(ProcessWide.Name)] // captures the terminal's error stream, which the whole process shares
 public sealed class MachineFaultTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "literacy-machine-" + Guid.NewGuid().ToString("N"));
-
-    public MachineFaultTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("machine");
 
     public void Dispose()
     {
         Log.SetFile(null);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        TempFolder.Delete(_dir);
     }
 
     /// <summary>Runs the program in this process; its exit status and what it said on the terminal.</summary>
@@ -195,8 +193,7 @@ public sealed class MachineFaultTests : IDisposable
         using var app = new TestApp(dataDir: _dir);
         app.WaitLoaded();
         app.Advance(0.2f);
-        var tips = app.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>();
-        Assert.Contains(tips, t => t.labTip.Content == SaveNotice.SetAsideTip);
+        Assert.Contains(SaveNotice.SetAsideTip, app.Tips);
         Assert.Null(app.Engine.Find("Canvas")!.FindChild("SaveNotice"));
     }
 }

@@ -12,7 +12,7 @@ public class MainSceneReadyTests
         var options = AppOptions.Parse(["--tip", "你好", "--open", "settings", "--level-panel", "1"], out _)!;
         QaStartups.Schedule(app.Engine, options);
         app.Engine.Frame(1f / 60f);
-        Assert.Equal("你好", app.Engine.Find("UIFlyTips")?.GetComponent<UIFlyTips>()?.labTip.Content);
+        Assert.Equal("你好", app.Tips.FirstOrDefault());
         Assert.Null(UIManager.Instance!.getUI(UIIndex.SettingDialog));
         Assert.Null(UIManager.Instance.getUI(UIIndex.UILevelContentUIPrefab));
 
@@ -59,6 +59,6 @@ public class MainSceneReadyTests
 
         app.Engine.Scenes.LoadNow(MainScene.Name);
         app.Engine.Frame(1f / 60f);
-        Assert.Equal(Program.NoLogTip, app.Engine.Find("UIFlyTips")?.GetComponent<UIFlyTips>()?.labTip.Content);
+        Assert.Equal(Program.NoLogTip, app.Tips.FirstOrDefault());
     }
 }

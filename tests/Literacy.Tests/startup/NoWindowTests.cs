@@ -8,6 +8,7 @@ namespace Literacy.Tests;
 /// the app ends with its own status, one line in the log and a message saying what is missing and
 /// what to do, where it used to end in a segmentation fault with nothing said.
 /// </summary>
+[Collection(ProcessWide.Name)] // clicks the message box on the shared display: no app window may open over it meanwhile
 public sealed class NoWindowTests : IDisposable
 {
     private readonly string _dir = TempFolder.Make("nowindow");

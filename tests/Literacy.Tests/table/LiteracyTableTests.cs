@@ -52,7 +52,7 @@ public class LiteracyTableTests
         public itemLiteracyTableListWord Cell(string character) =>
             Table.mItemLiteracyTableCsList.SelectMany(r => r.itemWordList).First(c => c.Owner.ActiveInHierarchy && c.mWordData!.character == character);
 
-        public List<string> Tips => App.Engine.Find("Canvas")!.GetComponentsInChildren<UIFlyTips>().Select(t => t.labTip.Content).ToList();
+        public List<string> Tips => App.Tips;
 
         public bool TableOpen => UIManager.Instance!.m_UIMap.ContainsKey(UIIndex.LiteracyTablePrefab) && Table.Owner.IsAlive;
 

@@ -2,20 +2,6 @@ using Literacy.Platform;
 
 namespace Platform.Tests;
 
-/// <summary>A headless engine with a canvas, for engine tests.</summary>
-internal static class TestEngine
-{
-    public static Engine Create(int width = 1920, int height = 1080) =>
-        new(new EngineOptions { Backend = new HeadlessBackend(width, height), RandomSeed = 7 });
-
-    public static SceneObject Canvas(Engine e)
-    {
-        var root = new SceneObject(e, "Canvas") { Size = new(1920, 1080) };
-        root.AddComponent<Canvas>();
-        return root;
-    }
-}
-
 /// <summary>Records every lifecycle call into a shared journal.</summary>
 internal sealed class Recorder : Component
 {
