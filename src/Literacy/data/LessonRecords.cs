@@ -53,6 +53,9 @@ public sealed class LevelData
     public int id;
     public string? content;
 
+    /// <summary>A review lesson: choosing it opens the balloon game instead of a content panel.</summary>
+    [JsonIgnore] public bool IsReview => exam == 1;
+
     /// <summary>The content split at every comma, empty pieces kept.</summary>
     public string[] getLevelWord() => (content ?? "").Split(',');
 }

@@ -215,6 +215,16 @@ public sealed class LiteracyManager : Component
 
     public void selectLevelAction(int level) => home?.refreshSelectLevel(level, false);
 
+    /// <summary>A lesson the child may not choose yet: it lies beyond the one after the highest finished lesson.</summary>
+    public bool IsLocked(LevelData level) => level.id > curStudyMax + 1;
+
+    /// <summary>Opens what choosing a lesson opens: the balloon game for a review lesson, the content panel otherwise.</summary>
+    public void OpenLesson(LevelData level)
+    {
+        if (level.IsReview) openGameBalloon(level);
+        else LevelPanels.OpenLevelContent(level);
+    }
+
     /// <summary>Opens the balloon game of a review lesson; when the game cannot open, the map comes back.</summary>
     public void openGameBalloon(LevelData levelData)
     {

@@ -159,11 +159,7 @@ public sealed class Home : Component
         IsSelecting = false;
         var levelData = Literacy_DataFactory.Instance.GetFindLevel(mCurSelectLevel);
         if (levelData == null || UIManager.Instance is not { } ui) yield break;
-        ui.KeepPromise(_open, () =>
-        {
-            if (levelData.exam == 1) Manager?.openGameBalloon(levelData);
-            else LevelPanels.OpenLevelContent(levelData);
-        });
+        ui.KeepPromise(_open, () => Manager?.OpenLesson(levelData));
     }
 
     public void RefreshUI()
@@ -217,7 +213,7 @@ public sealed class Home : Component
         if (manager == null) return false;
         var home = manager.home;
         if (home != null && home.IsSelecting) return false;
-        if (level.id > manager.curStudyMax + 1)
+        if (manager.IsLocked(level))
         {
             UIManager.Instance?.showTips(LockedTip);
             return false;
@@ -251,13 +247,12 @@ internal static class LevelPanels
     /// <summary>Hands the lesson to the panel's controller (whatever kind of lesson panel it is).</summary>
     public static void GiveLevel(SceneObject panel, LevelData levelData)
     {
-        foreach (var c in panel.Components)
+        if (panel.GetComponent<ILessonPanel>() is not { } lessonPanel)
         {
-            if (c is not ILessonPanel lessonPanel) continue;
-            try { lessonPanel.initData(levelData); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex}"); }
+            Log.Error($"Panel '{panel.Name}' takes no lesson (no initData)");
             return;
         }
-        Log.Error($"Panel '{panel.Name}' takes no lesson (no initData)");
+        try { lessonPanel.initData(levelData); }
+        catch (Exception ex) { Log.Error($"{lessonPanel.GetType().Name}.initData failed: {ex}"); }
     }
 }

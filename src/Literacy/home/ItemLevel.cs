@@ -27,7 +27,7 @@ public sealed class ItemLevel : Component
     {
         mlevelUIManager = levelUIManager;
         levelData = level;
-        flag?.SetActive(level.exam == 1);
+        flag?.SetActive(level.IsReview);
         if (island != null) island.Mesh = HomeModels.Island(level.id);
         // the floating UI is built when the node first comes near the camera (see MapCulling)
     }

@@ -30,7 +30,7 @@ public sealed class ItemLevelUIItem : Component
         levelNoStudy.SetActive(true);
         StarBorder.SetActive(false);
         textStudy.Owner.SetActive(false);
-        if (levelData.exam == 1)
+        if (levelData.IsReview)
         {
             StarBorder.SetActive(false);
             clound.SetActive(false);
@@ -43,19 +43,20 @@ public sealed class ItemLevelUIItem : Component
 
     public void refreshUI(bool isShow)
     {
-        var m = Manager?.curStudyMax ?? 0;
-        var n = mLevelData.id;
+        var manager = Manager;
+        // without progress (no main scene yet) only the first lesson is open
+        var locked = manager?.IsLocked(mLevelData) ?? mLevelData.id > 1;
         textStudy.Owner.SetActive(isShow);
         clound.SetActive(false);
-        if (mLevelData.exam == 1)
+        if (mLevelData.IsReview)
         {
             StarBorder.SetActive(false);
-            if (m >= n)
+            if ((manager?.curStudyMax ?? 0) >= mLevelData.id)
             {
                 StarBorder.SetActive(true);
                 levelNoStudy.SetActive(false);
             }
-            else if (m == n - 1)
+            else if (!locked)
             {
                 levelNoStudy.SetActive(false);
             }
@@ -68,7 +69,7 @@ public sealed class ItemLevelUIItem : Component
             StarBorder.SetActive(true);
             clound.SetActive(false);
         }
-        else if (mIndex == 0 && n <= m + 1)
+        else if (mIndex == 0 && !locked)
         {
             levelNoStudy.SetActive(false);
         }
@@ -99,9 +100,7 @@ public sealed class ItemLevelUIItem : Component
 
     public void OnBtnStudy()
     {
-        if (!Home.ChooseLesson(mLevelData)) return;
-        if (mLevelData.exam == 1) Manager?.openGameBalloon(mLevelData);
-        else LevelPanels.OpenLevelContent(mLevelData);
+        if (Home.ChooseLesson(mLevelData)) Manager?.OpenLesson(mLevelData);
     }
 
     public void OnBtnNoStudyTip()

@@ -33,7 +33,7 @@ public sealed class ItemLevelUIPrefab : Component
     {
         textLevel.Content = levelData.content ?? "";
         Owner.LocalScale = Vector3.One;
-        var isReview = levelData.exam == 1;
+        var isReview = levelData.IsReview;
         // a review lesson's badge says what its content names ("复习", "期中复习"), plain 复习 when it names nothing
         textBadge.Content = !isReview ? "第" + levelData.id.ToString(CultureInfo.InvariantCulture) + "课"
             : string.IsNullOrWhiteSpace(levelData.content) ? ReviewBadge : levelData.content.Trim();
@@ -97,7 +97,7 @@ public sealed class ItemLevelUIPrefab : Component
 
     private bool HoldsALearnedCharacter()
     {
-        if (levelData.exam == 1) return false;
+        if (levelData.IsReview) return false;
         var data = Literacy_DataFactory.Instance;
         foreach (var piece in levelData.getLevelWord())
             if (data.isStudyWord(piece)) return true;
@@ -106,11 +106,11 @@ public sealed class ItemLevelUIPrefab : Component
 
     public void OnBtnLevel()
     {
-        if (levelData.exam == 1)
+        if (levelData.IsReview)
         {
             // a review node's badge only explains why it is closed
             var manager = Manager;
-            if (manager != null && !(manager.home?.IsSelecting ?? false) && levelData.id > manager.curStudyMax + 1)
+            if (manager != null && !(manager.home?.IsSelecting ?? false) && manager.IsLocked(levelData))
                 UIManager.Instance?.showTips(Home.LockedTip);
             return;
         }

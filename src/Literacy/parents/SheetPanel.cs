@@ -40,7 +40,7 @@ public sealed class SheetPanel : Component
         var data = Literacy_DataFactory.Instance;
         learnedLessons.Clear();
         foreach (var l in data.levelList)
-            if (l.exam == 0 && l.getLevelWord().Any(data.isStudyWord)) learnedLessons.Add(l);
+            if (!l.IsReview && l.getLevelWord().Any(data.isStudyWord)) learnedLessons.Add(l);
         paper = Engine.Settings.GetString(PaperKey, "A4") == "Letter" ? SheetPaper.Letter : SheetPaper.A4;
         inputFolder.Value = Engine.Settings.GetString(FolderKey, "");
         inputFrom.Changed += _ => RangeTyped();
@@ -105,7 +105,7 @@ public sealed class SheetPanel : Component
         var count = levels.Count;
         if (from > count) return ([], $"没有第{from}课：一共只有{count}课");
         to = Math.Min(to, count);
-        var lessons = levels.Where(l => l.id >= from && l.id <= to && l.exam == 0).ToList();
+        var lessons = levels.Where(l => l.id >= from && l.id <= to && !l.IsReview).ToList();
         if (lessons.Count == 0) return ([], from == to ? $"第{from}课是复习课，没有新字" : $"第{from}到{to}课都是复习课，没有新字");
         if (lessons.Count > MaxLessons) return ([], $"一次最多 {MaxLessons} 课，请分几次打印");
         return (lessons, null);
@@ -128,7 +128,7 @@ public sealed class SheetPanel : Component
         var chosen = lessons.Select(l => l.id).ToHashSet();
         var runs = new List<List<int>>();
         List<int>? run = null;
-        foreach (var l in levels.Where(l => l.exam == 0))
+        foreach (var l in levels.Where(l => !l.IsReview))
         {
             if (!chosen.Contains(l.id)) { run = null; continue; }
             if (run == null) runs.Add(run = new List<int>());

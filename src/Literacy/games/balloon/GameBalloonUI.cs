@@ -39,7 +39,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         {
             var level = data.GetFindLevel(levelData.id - i);
             // another review lesson holds no characters of its own
-            if (level == null || level.exam == 1) continue;
+            if (level == null || level.IsReview) continue;
             foreach (var word in level.getLevelWord())
                 if (word.Length > 0) wordNameList.Add(word);
         }
