@@ -11,23 +11,43 @@ namespace Literacy;
 /// </summary>
 public sealed class Home : Component
 {
-    public Button btnSZB = null!;
-    public SceneObject levelManager = null!;
-    public SceneObject levelUIManager = null!;
-    public SceneObject levelPrefab = null!;
-    public Player[] playerHeroArr = [];
-    public Text textStarNum = null!;
+    public Button btnSZB { get; private set; } = null!;
+    public SceneObject levelManager { get; private set; } = null!;
+    public SceneObject levelUIManager { get; private set; } = null!;
+    public SceneObject levelPrefab { get; private set; } = null!;
+    public Player[] playerHeroArr { get; private set; } = [];
+    public Text textStarNum { get; private set; } = null!;
     public readonly List<ItemLevel> itemLevelList = new();
-    public int mCurSelectLevel = 1;
-    public int mCurSelectLevelIndex;
-    public bool mIsStudyingFinish;
+    private int mCurSelectLevel = 1;
+    private int mCurSelectLevelIndex;
+    private bool mIsStudyingFinish;
 
     // bound by the template
-    public Button btnSetting = null!;
-    public Button btnRank = null!;
-    public Button btnAvatar = null!;
+    public Button btnSetting { get; private set; } = null!;
+    public Button btnRank { get; private set; } = null!;
+    public Button btnAvatar { get; private set; } = null!;
     /// <summary>The daily practice's bubble, shown while characters are due.</summary>
-    public PracticeButton? practiceButton;
+    public PracticeButton? practiceButton { get; private set; }
+
+    /// <summary>The screen's own widgets, handed over once by the template that built them.</summary>
+    internal void AttachUI(SceneObject levelUIManager, Text textStarNum, Button btnAvatar, Button btnRank, Button btnSetting, Button btnSZB, PracticeButton? practiceButton)
+    {
+        this.levelUIManager = levelUIManager;
+        this.textStarNum = textStarNum;
+        this.btnAvatar = btnAvatar;
+        this.btnRank = btnRank;
+        this.btnSetting = btnSetting;
+        this.btnSZB = btnSZB;
+        this.practiceButton = practiceButton;
+    }
+
+    /// <summary>The map's node template, the layer it is cloned under, and the player's models, handed over once by the scene.</summary>
+    internal void AttachMap(SceneObject levelManager, SceneObject levelPrefab, Player[] playerHeroArr)
+    {
+        this.levelManager = levelManager;
+        this.levelPrefab = levelPrefab;
+        this.playerHeroArr = playerHeroArr;
+    }
 
     /// <summary>True from a tap that sends the model off until the lesson opens (or, after a finish, until it lands).</summary>
     public bool IsSelecting { get; private set; }
@@ -66,7 +86,7 @@ public sealed class Home : Component
         levelPrefab.SetActive(false);
         // only the nodes near the camera are alive; the first pass runs now, so the map is complete at once
         var culling = Owner.GetComponent<MapCulling>() ?? Owner.AddComponent<MapCulling>();
-        culling.home = this;
+        culling.Attach(this);
         culling.Cull();
     }
 
@@ -133,7 +153,7 @@ public sealed class Home : Component
 
     public void _refreshSelectLevel()
     {
-        if (Manager != null) Manager.curSelectLevel = DestinationLevel;
+        Manager?.setSelectLevel(DestinationLevel);
         RefreshUI();
     }
 

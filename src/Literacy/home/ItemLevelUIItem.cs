@@ -11,13 +11,13 @@ public sealed class ItemLevelUIItem : Component
 {
     public const float Size = 100f;
 
-    public SceneObject levelStudy = null!;
-    public SceneObject levelNoStudy = null!;
-    public SceneObject StarBorder = null!;
-    public SceneObject clound = null!;
-    public Text textStudy = null!;
-    public LevelData mLevelData = null!;
-    public int mIndex;
+    public SceneObject levelStudy { get; private set; } = null!;
+    public SceneObject levelNoStudy { get; private set; } = null!;
+    public SceneObject StarBorder { get; private set; } = null!;
+    public SceneObject clound { get; private set; } = null!;
+    public Text textStudy { get; private set; } = null!;
+    private LevelData mLevelData = null!;
+    public int mIndex { get; private set; }
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;
 
@@ -125,9 +125,9 @@ public sealed class ItemLevelUIItem : Component
         bubble.ShadowOffset = new Vector2(0, -6);
         bubble.ShadowSoftness = 14;
         Theme.Bind(Theme.PressButton(study), item.OnBtnStudy);
-        study.AddComponent<PointerDownAction>().Action = item.OnBtnStudyEnter;
+        study.AddComponent<PointerDownAction>().Attach(item.OnBtnStudyEnter);
         study.AddComponent<Animator>().Controller = PressPose.Controller;
-        study.AddComponent<PressPose>().Kind = PressPose.Motion.Pulse;
+        study.AddComponent<PressPose>().Attach(PressPose.Motion.Pulse);
         var text = Theme.Element("textStudy", study, new Vector2(Size, Size), new Vector2(0, 4));
         var textStudy = Theme.Label(text, "", 60, Theme.Ink, TextAlign.MiddleCenter, true);
 
@@ -140,7 +140,7 @@ public sealed class ItemLevelUIItem : Component
         Theme.Ellipse(locked, Theme.Locked);
         Theme.Bind(locked.AddComponent<Button>(), item.OnBtnNoStudyTip);
         locked.AddComponent<Animator>().Controller = PressPose.Controller;
-        locked.AddComponent<PressPose>().Kind = PressPose.Motion.Shake;
+        locked.AddComponent<PressPose>().Attach(PressPose.Motion.Shake);
         var padlock = Theme.Element("padlock", locked, new Vector2(42, 46), new Vector2(30, -30));
         padlock.AddComponent<PadlockGlyph>();
 
@@ -160,7 +160,10 @@ public sealed class ItemLevelUIItem : Component
 /// <summary>Runs an action the moment the element is pressed (before the click on release).</summary>
 public sealed class PointerDownAction : Component, IPointerDownHandler
 {
-    public Action? Action;
+    public Action? Action { get; private set; }
+
+    /// <summary>What a press runs, handed over by whoever adds the element (a clone's copy is handed its own).</summary>
+    internal void Attach(Action action) => Action = action;
 
     public void OnPointerDown(PointerEvent e) => Action?.Invoke();
 }

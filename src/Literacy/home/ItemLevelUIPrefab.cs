@@ -10,15 +10,15 @@ public sealed class ItemLevelUIPrefab : Component
     public const string TemplatePath = "UI/Level/ItemLevelUIPrefab";
     public const float BubbleSpacing = 106f;
 
-    public Text textLevel = null!;
-    public SceneObject itemNode = null!;
-    public SceneObject item = null!;
-    public LevelData levelData = null!;
+    private Text textLevel = null!;
+    private SceneObject itemNode = null!;
+    public SceneObject item { get; private set; } = null!;
+    public LevelData levelData { get; private set; } = null!;
     public readonly List<ItemLevelUIItem> itemList = new();
     /// <summary>The node UI's own button (the lesson badge under the bubbles).</summary>
-    public Button btnLevel = null!;
-    public Text textBadge = null!;
-    public Image imgBadge = null!;
+    public Button btnLevel { get; private set; } = null!;
+    public Text textBadge { get; private set; } = null!;
+    private Image imgBadge = null!;
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;
 

@@ -18,21 +18,26 @@ public sealed class SheetPanel : Component
     public const int MaxLessons = 40;
     public const int ChipsPerPage = 21;
 
-    public Popup popup = null!;
+    private Popup popup = null!;
     public readonly List<(SceneObject Chip, Image Fill, Text Caption, Text Words)> chips = new();
-    public InputField inputFrom = null!, inputTo = null!, inputFolder = null!;
-    public Text textChoice = null!, textResult = null!, textPage = null!, textNoLearned = null!;
-    public Image imgA4 = null!, imgLetter = null!;
-    public Text textA4 = null!, textLetter = null!;
-    public SceneObject btnPrev = null!, btnNext = null!;
+    public InputField inputFrom { get; private set; } = null!;
+    public InputField inputTo { get; private set; } = null!;
+    public InputField inputFolder { get; private set; } = null!;
+    public Text textChoice { get; private set; } = null!;
+    public Text textResult { get; private set; } = null!;
+    private Text textPage = null!;
+    public Text textNoLearned { get; private set; } = null!;
+    private Image imgA4 = null!, imgLetter = null!;
+    private Text textA4 = null!, textLetter = null!;
+    private SceneObject btnPrev = null!, btnNext = null!;
 
     /// <summary>The learned lessons that can be ticked, in order.</summary>
     public readonly List<LevelData> learnedLessons = new();
     public readonly SortedSet<int> ticked = new();
-    public int chipPage;
-    public SheetPaper paper;
+    private int chipPage;
+    private SheetPaper paper;
     /// <summary>The last file written (its full path), or null.</summary>
-    public string? savedPath;
+    public string? savedPath { get; private set; }
     private bool _making;
 
     protected override void Start()

@@ -18,7 +18,7 @@ public static class StudyQuickOpen
             UIManager.Instance!.showTips(problem);
             return;
         }
-        LiteracyManager.Instance!.curSelectLevel = level;
+        LiteracyManager.Instance!.setSelectLevel(level);
         var panel = UIManager.Instance!.CreateUI(UIIndex.UIStudyNode);
         panel?.GetComponent<StudyWordAll>()?.initData(level, index);
     });
