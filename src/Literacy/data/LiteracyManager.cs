@@ -228,6 +228,9 @@ public sealed class LiteracyManager : Component
     /// <summary>A lesson the child may not choose yet: it lies beyond the one after the highest finished lesson.</summary>
     public bool IsLocked(LevelData level) => level.id > curStudyMax + 1;
 
+    /// <summary>A lesson beyond the ad-unlock count: its panel asks for a rewarded video before it can be studied.</summary>
+    public bool IsAdLocked(LevelData level) => level.id > mAdUnlockNum;
+
     /// <summary>Opens what choosing a lesson opens: the balloon game for a review lesson, the content panel otherwise.</summary>
     public void OpenLesson(LevelData level)
     {

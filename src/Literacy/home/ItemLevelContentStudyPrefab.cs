@@ -91,8 +91,8 @@ public sealed class ItemLevelContentStudyPrefab : Component
 
     public void RefreshAdVisible()
     {
-        var unlockNum = LiteracyManager.Instance?.mAdUnlockNum ?? 0;
-        var lessonLocked = mLevelData.id > unlockNum;
+        // without progress nothing is open
+        var lessonLocked = LiteracyManager.Instance?.IsAdLocked(mLevelData) ?? true;
         mIsUnLock = !(mIndex == 0 && lessonLocked);
         adLockNode.SetActive(!mIsUnLock);
         starBorder.SetActive(mIsUnLock);

@@ -114,7 +114,7 @@ public sealed class ItemLevelUIPrefab : Component
                 UIManager.Instance?.showTips(Home.LockedTip);
             return;
         }
-        if (Home.ChooseLesson(levelData)) LevelPanels.OpenLevelContent(levelData);
+        if (Home.ChooseLesson(levelData)) Manager?.OpenLesson(levelData);
     }
 
     internal static SceneObject Build(Engine engine, SceneObject? parent)

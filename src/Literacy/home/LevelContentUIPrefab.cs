@@ -106,8 +106,7 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
 
     public void RefreshAdVisible()
     {
-        var unlockNum = LiteracyManager.Instance?.mAdUnlockNum ?? 0;
-        mIsUnLock = levelData.id <= unlockNum;
+        mIsUnLock = !(LiteracyManager.Instance?.IsAdLocked(levelData) ?? true);
         mBtnLock.Owner.SetActive(!mIsUnLock);
         textHint.SetActive(mIsUnLock);
     }
