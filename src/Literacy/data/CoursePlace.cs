@@ -18,7 +18,7 @@ public readonly record struct CoursePlace(int Finished, int Resume, int Open)
         int resume = 0, lastLearned = 0;
         foreach (var lesson in lessons)
         {
-            if (lesson.exam == 1) continue;
+            if (lesson.IsReview) continue;
             foreach (var piece in lesson.getLevelWord())
             {
                 // a blank or excluded piece is never shown, so it can never be learned

@@ -5,21 +5,21 @@ namespace Literacy;
 /// <summary>One learnable character, as stored in the character file.</summary>
 public sealed class Character
 {
-    public int level_id;
-    public int id;
-    public List<string>? strokes;
-    public List<List<int[]>>? medians;
-    public string? radical;
-    public string? character;
-    public string? pinyin;
-    public string? words1;
-    public string? words2;
-    public string? words3;
-    public string? sentense1;
-    public string? sentense2;
-    public string? sentense3;
-    public string? model_scence;
-    public string? model_character;
+    [JsonInclude] public int level_id { get; internal set; }
+    [JsonInclude] public int id { get; internal set; }
+    [JsonInclude] public List<string>? strokes { get; internal set; }
+    [JsonInclude] public List<List<int[]>>? medians { get; internal set; }
+    [JsonInclude] public string? radical { get; internal set; }
+    [JsonInclude] public string? character { get; internal set; }
+    [JsonInclude] public string? pinyin { get; internal set; }
+    [JsonInclude] public string? words1 { get; internal set; }
+    [JsonInclude] public string? words2 { get; internal set; }
+    [JsonInclude] public string? words3 { get; internal set; }
+    [JsonInclude] public string? sentense1 { get; internal set; }
+    [JsonInclude] public string? sentense2 { get; internal set; }
+    [JsonInclude] public string? sentense3 { get; internal set; }
+    [JsonInclude] public string? model_scence { get; internal set; }
+    [JsonInclude] public string? model_character { get; internal set; }
 
     [JsonIgnore] internal bool mMediansConverted;
 
@@ -43,15 +43,18 @@ public sealed class Character
 /// <summary>The character file's root.</summary>
 public sealed class CharacterList
 {
-    public List<Character>? data;
+    [JsonInclude] public List<Character>? data { get; internal set; }
 }
 
 /// <summary>One lesson; a review lesson when exam is 1.</summary>
 public sealed class LevelData
 {
-    public int exam;
-    public int id;
-    public string? content;
+    [JsonInclude] public int exam { get; internal set; }
+    [JsonInclude] public int id { get; internal set; }
+    [JsonInclude] public string? content { get; internal set; }
+
+    /// <summary>A review lesson: choosing it opens the balloon game instead of a content panel.</summary>
+    [JsonIgnore] public bool IsReview => exam == 1;
 
     /// <summary>The content split at every comma, empty pieces kept.</summary>
     public string[] getLevelWord() => (content ?? "").Split(',');
@@ -61,17 +64,17 @@ public sealed class LevelData
 public sealed class LevelDataList
 {
     /// <summary>Which course these lessons are; a file without it is course 1.</summary>
-    public int course;
-    public List<LevelData>? data;
+    [JsonInclude] public int course { get; internal set; }
+    [JsonInclude] public List<LevelData>? data { get; internal set; }
 }
 
 /// <summary>A per-character stroke file.</summary>
 public sealed class WordPath
 {
-    public List<string>? strokes;
+    [JsonInclude] public List<string>? strokes { get; internal set; }
     [System.Text.Json.Serialization.JsonConverter(typeof(RoundedMediansConverter))]
-    public List<List<int[]>>? medians;
-    public List<int>? radStrokes;
+    [JsonInclude] public List<List<int[]>>? medians { get; internal set; }
+    [JsonInclude] public List<int>? radStrokes { get; internal set; }
 
     public void formatPos() => MedianShift.Apply(medians);
 }
@@ -79,9 +82,9 @@ public sealed class WordPath
 /// <summary>One row of the literacy table.</summary>
 public sealed class WordData
 {
-    public string character;
-    public int id;
-    public int isStudy;
+    public string character { get; }
+    public int id { get; }
+    public int isStudy { get; }
 
     public WordData(string name, int isStudy, int id)
     {

@@ -19,23 +19,33 @@ public sealed class LiteracyManager : Component
     /// <summary>The current run's main-scene controller; none before the main scene has started.</summary>
     public static LiteracyManager? Instance => AppRun.Current?.Manager;
 
-    public Home? home;
-    public Camera? homeCamera;
-    public CameraMove? cameraMoveCs;
-    public ModuleManager? moduleManager;
+    public Home? home { get; private set; }
+    public Camera? homeCamera { get; private set; }
+    public CameraMove? cameraMoveCs { get; private set; }
+    public ModuleManager? moduleManager { get; private set; }
 
-    public UIModel mUIModel = UIModel.HomeNode;
-    public int curSelectLevel = 1;
-    public int curStudyMax;
-    public int curSelectRoleIndex;
-    public int starNum;
-    public int mAdUnlockNum;
+    // progress is read by everyone and changed only here, each change saved in the call that makes it
+    public UIModel mUIModel { get; private set; } = UIModel.HomeNode;
+    public int curSelectLevel { get; private set; } = 1;
+    public int curStudyMax { get; private set; }
+    public int curSelectRoleIndex { get; private set; }
+    public int starNum { get; private set; }
+    public int mAdUnlockNum { get; private set; }
 
     /// <summary>True once the lesson files are parsed and progress restored.</summary>
     public bool IsLoaded { get; private set; }
 
     private SettingsStore Store => Engine.Settings;
     private static Literacy_DataFactory Data => Literacy_DataFactory.Instance;
+
+    /// <summary>The main scene's parts this controller drives, handed over once by the scene's builder.</summary>
+    internal void Attach(Home home, Camera homeCamera, CameraMove cameraMoveCs, ModuleManager moduleManager)
+    {
+        this.home = home;
+        this.homeCamera = homeCamera;
+        this.cameraMoveCs = cameraMoveCs;
+        this.moduleManager = moduleManager;
+    }
 
     protected override void Start()
     {
@@ -214,6 +224,19 @@ public sealed class LiteracyManager : Component
     }
 
     public void selectLevelAction(int level) => home?.refreshSelectLevel(level, false);
+
+    /// <summary>A lesson the child may not choose yet: it lies beyond the one after the highest finished lesson.</summary>
+    public bool IsLocked(LevelData level) => level.id > curStudyMax + 1;
+
+    /// <summary>A lesson beyond the ad-unlock count: its panel asks for a rewarded video before it can be studied.</summary>
+    public bool IsAdLocked(LevelData level) => level.id > mAdUnlockNum;
+
+    /// <summary>Opens what choosing a lesson opens: the balloon game for a review lesson, the content panel otherwise.</summary>
+    public void OpenLesson(LevelData level)
+    {
+        if (level.IsReview) openGameBalloon(level);
+        else LevelPanels.OpenLevelContent(level);
+    }
 
     /// <summary>Opens the balloon game of a review lesson; when the game cannot open, the map comes back.</summary>
     public void openGameBalloon(LevelData levelData)

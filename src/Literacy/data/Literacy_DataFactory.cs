@@ -14,8 +14,8 @@ public sealed class Literacy_DataFactory
     /// <summary>The records of the current run (made with the run).</summary>
     public static Literacy_DataFactory Instance => AppRun.Required.Data;
 
-    public WordPath? wordPathData = new();
-    public List<LevelData> levelList = new();
+    public WordPath? wordPathData { get; private set; } = new();
+    public List<LevelData> levelList { get; private set; } = new();
     public readonly List<Character> characterList = new();
     public readonly List<Character> curCharacterList = new();
     public readonly List<WordData> wordDataList = new();
@@ -29,11 +29,11 @@ public sealed class Literacy_DataFactory
     public readonly string strCourseKey = "CourseKey";
 
     /// <summary>The course of the level file read (1 until one is read).</summary>
-    public int courseVersion = 1;
+    public int courseVersion { get; private set; } = 1;
     /// <summary>True when the character file read held a list of characters (missing, not JSON or without its list: false).</summary>
-    public bool characterFileRead;
+    public bool characterFileRead { get; private set; }
     /// <summary>True when the level file read held lessons and every one of them was kept.</summary>
-    public bool levelFileWhole;
+    public bool levelFileWhole { get; private set; }
 
     public void PaserLevelPathJsonData(string? jsonData)
     {

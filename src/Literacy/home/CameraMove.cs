@@ -9,12 +9,16 @@ namespace Literacy;
 /// </summary>
 public sealed class CameraMove : Component
 {
-    public SceneObject startPos = null!;
-    public SceneObject endPos = null!;
-    public Camera homeCamera = null!;
-    public float mDistanceNum;
-    public bool isAutoMove;
-    public float autoMoveSpeed = -0.1f;
+    public SceneObject startPos { get; private set; } = null!;
+    public SceneObject endPos { get; private set; } = null!;
+    public Camera homeCamera { get; private set; } = null!;
+
+    /// <summary>The camera it pans and the two markers that bound the pan, handed over once by the scene.</summary>
+    internal void Attach(Camera homeCamera, SceneObject startPos, SceneObject endPos) =>
+        (this.homeCamera, this.startPos, this.endPos) = (homeCamera, startPos, endPos);
+    public float mDistanceNum { get; private set; }
+    public bool isAutoMove { get; private set; }
+    private float autoMoveSpeed = -0.1f;
 
     private Tween? _glide;
 

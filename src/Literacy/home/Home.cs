@@ -11,23 +11,43 @@ namespace Literacy;
 /// </summary>
 public sealed class Home : Component
 {
-    public Button btnSZB = null!;
-    public SceneObject levelManager = null!;
-    public SceneObject levelUIManager = null!;
-    public SceneObject levelPrefab = null!;
-    public Player[] playerHeroArr = [];
-    public Text textStarNum = null!;
+    public Button btnSZB { get; private set; } = null!;
+    public SceneObject levelManager { get; private set; } = null!;
+    public SceneObject levelUIManager { get; private set; } = null!;
+    public SceneObject levelPrefab { get; private set; } = null!;
+    public Player[] playerHeroArr { get; private set; } = [];
+    public Text textStarNum { get; private set; } = null!;
     public readonly List<ItemLevel> itemLevelList = new();
-    public int mCurSelectLevel = 1;
-    public int mCurSelectLevelIndex;
-    public bool mIsStudyingFinish;
+    private int mCurSelectLevel = 1;
+    private int mCurSelectLevelIndex;
+    private bool mIsStudyingFinish;
 
     // bound by the template
-    public Button btnSetting = null!;
-    public Button btnRank = null!;
-    public Button btnAvatar = null!;
+    public Button btnSetting { get; private set; } = null!;
+    public Button btnRank { get; private set; } = null!;
+    public Button btnAvatar { get; private set; } = null!;
     /// <summary>The daily practice's bubble, shown while characters are due.</summary>
-    public PracticeButton? practiceButton;
+    public PracticeButton? practiceButton { get; private set; }
+
+    /// <summary>The screen's own widgets, handed over once by the template that built them.</summary>
+    internal void AttachUI(SceneObject levelUIManager, Text textStarNum, Button btnAvatar, Button btnRank, Button btnSetting, Button btnSZB, PracticeButton? practiceButton)
+    {
+        this.levelUIManager = levelUIManager;
+        this.textStarNum = textStarNum;
+        this.btnAvatar = btnAvatar;
+        this.btnRank = btnRank;
+        this.btnSetting = btnSetting;
+        this.btnSZB = btnSZB;
+        this.practiceButton = practiceButton;
+    }
+
+    /// <summary>The map's node template, the layer it is cloned under, and the player's models, handed over once by the scene.</summary>
+    internal void AttachMap(SceneObject levelManager, SceneObject levelPrefab, Player[] playerHeroArr)
+    {
+        this.levelManager = levelManager;
+        this.levelPrefab = levelPrefab;
+        this.playerHeroArr = playerHeroArr;
+    }
 
     /// <summary>True from a tap that sends the model off until the lesson opens (or, after a finish, until it lands).</summary>
     public bool IsSelecting { get; private set; }
@@ -66,7 +86,7 @@ public sealed class Home : Component
         levelPrefab.SetActive(false);
         // only the nodes near the camera are alive; the first pass runs now, so the map is complete at once
         var culling = Owner.GetComponent<MapCulling>() ?? Owner.AddComponent<MapCulling>();
-        culling.home = this;
+        culling.Attach(this);
         culling.Cull();
     }
 
@@ -133,7 +153,7 @@ public sealed class Home : Component
 
     public void _refreshSelectLevel()
     {
-        if (Manager != null) Manager.curSelectLevel = DestinationLevel;
+        Manager?.setSelectLevel(DestinationLevel);
         RefreshUI();
     }
 
@@ -159,11 +179,7 @@ public sealed class Home : Component
         IsSelecting = false;
         var levelData = Literacy_DataFactory.Instance.GetFindLevel(mCurSelectLevel);
         if (levelData == null || UIManager.Instance is not { } ui) yield break;
-        ui.KeepPromise(_open, () =>
-        {
-            if (levelData.exam == 1) Manager?.openGameBalloon(levelData);
-            else LevelPanels.OpenLevelContent(levelData);
-        });
+        ui.KeepPromise(_open, () => Manager?.OpenLesson(levelData));
     }
 
     public void RefreshUI()
@@ -217,7 +233,7 @@ public sealed class Home : Component
         if (manager == null) return false;
         var home = manager.home;
         if (home != null && home.IsSelecting) return false;
-        if (level.id > manager.curStudyMax + 1)
+        if (manager.IsLocked(level))
         {
             UIManager.Instance?.showTips(LockedTip);
             return false;
@@ -251,13 +267,12 @@ internal static class LevelPanels
     /// <summary>Hands the lesson to the panel's controller (whatever kind of lesson panel it is).</summary>
     public static void GiveLevel(SceneObject panel, LevelData levelData)
     {
-        foreach (var c in panel.Components)
+        if (panel.GetComponent<ILessonPanel>() is not { } lessonPanel)
         {
-            if (c is not ILessonPanel lessonPanel) continue;
-            try { lessonPanel.initData(levelData); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name}.initData failed: {ex}"); }
+            Log.Error($"Panel '{panel.Name}' takes no lesson (no initData)");
             return;
         }
-        Log.Error($"Panel '{panel.Name}' takes no lesson (no initData)");
+        try { lessonPanel.initData(levelData); }
+        catch (Exception ex) { Log.Error($"{lessonPanel.GetType().Name}.initData failed: {ex}"); }
     }
 }

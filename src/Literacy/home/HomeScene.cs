@@ -30,9 +30,7 @@ public static class HomeScene
         var startPos = new SceneObject(engine, "startPos", world);
         var endPos = new SceneObject(engine, "endPos", world);
         var move = cameraObj.AddComponent<CameraMove>();
-        move.homeCamera = camera;
-        move.startPos = startPos;
-        move.endPos = endPos;
+        move.Attach(camera, startPos, endPos);
 
         var levelManager = new SceneObject(engine, "LevelManager", world);
         var levelPrefab = ItemLevel.BuildNode(levelManager);
@@ -45,17 +43,10 @@ public static class HomeScene
         bird.Owner.SetActive(false);
 
         var home = BuildHomeUI(engine, canvas);
-        home.levelManager = levelManager;
-        home.levelPrefab = levelPrefab;
-        home.playerHeroArr = [dragon, bird];
-        var decor = world.AddComponent<MapDecor>();
-        decor.home = home;
-        decor.endPos = endPos;
+        home.AttachMap(levelManager, levelPrefab, [dragon, bird]);
+        world.AddComponent<MapDecor>().Attach(home, endPos);
 
-        manager.home = home;
-        manager.homeCamera = camera;
-        manager.cameraMoveCs = move;
-        manager.moduleManager = BuildStage(engine);
+        manager.Attach(home, camera, move, BuildStage(engine));
     }
 
     private static Home BuildHomeUI(Engine engine, SceneObject canvas)
@@ -71,14 +62,13 @@ public static class HomeScene
         var textStarNum = Theme.Label(count, "0", Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
 
         var home = root.AddComponent<Home>();
-        home.levelUIManager = levelUIManager;
-        levelUIManager.AddComponent<MapFocus>().home = home;
-        home.textStarNum = textStarNum;
-        home.btnAvatar = RoundButton(root, "btnAvatar", 0, new AvatarIcon());
-        home.btnRank = RoundButton(root, "btnRank", 1, new TrophyIcon());
-        home.btnSetting = RoundButton(root, "btnSetting", 2, new GearIcon());
-        home.btnSZB = RoundButton(root, "btnSZB", 3, new TableIcon());
-        home.practiceButton = PracticeButton.Build(root);
+        levelUIManager.AddComponent<MapFocus>().Attach(home);
+        home.AttachUI(levelUIManager, textStarNum,
+            btnAvatar: RoundButton(root, "btnAvatar", 0, new AvatarIcon()),
+            btnRank: RoundButton(root, "btnRank", 1, new TrophyIcon()),
+            btnSetting: RoundButton(root, "btnSetting", 2, new GearIcon()),
+            btnSZB: RoundButton(root, "btnSZB", 3, new TableIcon()),
+            practiceButton: PracticeButton.Build(root));
         Theme.Bind(home.btnSetting, home.OnBtnSetting);
         Theme.Bind(home.btnRank, home.OnBtnRank);
         Theme.Bind(home.btnAvatar, home.OnBtnAvatar);
@@ -112,11 +102,8 @@ public static class HomeScene
         var flyAnimator = flyer.AddComponent<Animator>();
         flyAnimator.Controller = DinosaurModel.FlyerController();
         var (flyRig, _) = Player.Rig(engine, flyer, HomeModels.Bird, 0.9f, RenderLayers.Stage);
-        flyRig.forwardParameter = "";
-        flyRig.idleParameter = "";
-        var flyModel = flyer.AddComponent<DinosaurModel>();
-        flyModel.animator = flyAnimator;
-        flyModel.isFly = true;
+        flyRig.StayPut();
+        flyer.AddComponent<DinosaurModel>().Attach(flyAnimator, isFly: true);
 
         var dino = new SceneObject(engine, "dinosaur", stage) { LocalPosition = new Vector3(1.2f, 0.05f, 0.6f), LocalEulerAngles = new Vector3(0, -25f, 0) };
         var dinoAnimator = dino.AddComponent<Animator>();
@@ -129,11 +116,8 @@ public static class HomeScene
         var tail = new SceneObject(engine, "tail", body) { LocalPosition = parts.TailPivot };
         var tr = tail.AddComponent<MeshRenderer>();
         tr.Mesh = parts.Tail; tr.Material = material; tr.Layer = RenderLayers.Stage;
-        var groundRig = dino.AddComponent<GroundRig>();
-        groundRig.body = body;
-        groundRig.tail = tail;
-        var dinoModel = dino.AddComponent<DinosaurModel>();
-        dinoModel.animator = dinoAnimator;
+        dino.AddComponent<GroundRig>().Attach(body, tail);
+        dino.AddComponent<DinosaurModel>().Attach(dinoAnimator, isFly: false);
 
         var marker = new SceneObject(engine, "moduleStartPos", stage) { LocalPosition = new Vector3(0, 5.2f, 6.4f) };
         var camObj = new SceneObject(engine, "ModuleCamera", stage) { LocalPosition = new Vector3(0, 9, 12) };
@@ -145,9 +129,8 @@ public static class HomeScene
         // than that keeps it sharp on a full-HD screen without drawing pixels nobody sees
         cam.TargetTexture = new RenderTexture(400, 300);
         var moduleCamera = camObj.AddComponent<ModuleCamera>();
-        moduleCamera.cameraModule = cam;
-        moduleCamera.startPos = marker;
-        manager.moduleCameras = [moduleCamera];
+        moduleCamera.Attach(cam, marker);
+        manager.Attach(moduleCamera);
         return manager;
     }
 }
@@ -158,9 +141,11 @@ public static class HomeScene
 /// </summary>
 public sealed class MapDecor : Component
 {
-    public Home home = null!;
-    public SceneObject endPos = null!;
+    private Home home = null!;
+    private SceneObject endPos = null!;
     private int _builtFor = -1;
+
+    internal void Attach(Home home, SceneObject endPos) => (this.home, this.endPos) = (home, endPos);
 
     protected override void LateUpdate()
     {

@@ -9,17 +9,17 @@ namespace Literacy;
 /// </summary>
 public sealed class ItemLevel : Component
 {
-    public SceneObject levelUIPos = null!;
-    public SceneObject levelUIDownPos = null!;
+    public SceneObject levelUIPos { get; private set; } = null!;
+    public SceneObject levelUIDownPos { get; private set; } = null!;
     /// <summary>Resource path of the floating UI's template.</summary>
-    public string levelUIPrefab = ItemLevelUIPrefab.TemplatePath;
-    public SceneObject mlevelUIManager = null!;
-    public LevelData levelData = null!;
-    public SceneObject? levelUI;
+    private string levelUIPrefab = ItemLevelUIPrefab.TemplatePath;
+    private SceneObject mlevelUIManager = null!;
+    public LevelData levelData { get; private set; } = null!;
+    public SceneObject? levelUI { get; private set; }
     /// <summary>The small flag that marks a review lesson (scene content).</summary>
-    public SceneObject? flag;
+    public SceneObject? flag { get; private set; }
     /// <summary>The island's renderer; each lesson gets one of a few island shapes.</summary>
-    public MeshRenderer? island;
+    private MeshRenderer? island;
 
     private CanvasGroup? _group;
 
@@ -27,7 +27,7 @@ public sealed class ItemLevel : Component
     {
         mlevelUIManager = levelUIManager;
         levelData = level;
-        flag?.SetActive(level.exam == 1);
+        flag?.SetActive(level.IsReview);
         if (island != null) island.Mesh = HomeModels.Island(level.id);
         // the floating UI is built when the node first comes near the camera (see MapCulling)
     }

@@ -12,17 +12,17 @@ public sealed class ItemLevelContentStudyPrefab : Component
 {
     public const float CellSize = 180f;
 
-    public Text textWord = null!;
-    public Image imageBg = null!;
-    public SceneObject levelNoStudy = null!;
-    public SceneObject starBorder = null!;
-    public SceneObject starStudy = null!;
-    public SceneObject adLockNode = null!;
-    public LevelData mLevelData = null!;
-    public Character mCharacter = null!;
-    public int mIndex;
-    public bool isStudy;
-    public bool mIsUnLock;
+    public Text textWord { get; private set; } = null!;
+    public Image imageBg { get; private set; } = null!;
+    public SceneObject levelNoStudy { get; private set; } = null!;
+    public SceneObject starBorder { get; private set; } = null!;
+    public SceneObject starStudy { get; private set; } = null!;
+    public SceneObject adLockNode { get; private set; } = null!;
+    public LevelData mLevelData { get; private set; } = null!;
+    public Character mCharacter { get; private set; } = null!;
+    public int mIndex { get; private set; }
+    public bool isStudy { get; private set; }
+    public bool mIsUnLock { get; private set; }
 
     private static Literacy_DataFactory Data => Literacy_DataFactory.Instance;
 
@@ -91,8 +91,8 @@ public sealed class ItemLevelContentStudyPrefab : Component
 
     public void RefreshAdVisible()
     {
-        var unlockNum = LiteracyManager.Instance?.mAdUnlockNum ?? 0;
-        var lessonLocked = mLevelData.id > unlockNum;
+        // without progress nothing is open
+        var lessonLocked = LiteracyManager.Instance?.IsAdLocked(mLevelData) ?? true;
         mIsUnLock = !(mIndex == 0 && lessonLocked);
         adLockNode.SetActive(!mIsUnLock);
         starBorder.SetActive(mIsUnLock);

@@ -8,7 +8,7 @@ public sealed class ItemLevelContentWord : Component
 {
     public const float CellSize = 112f;
 
-    public Text textWord = null!;
+    public Text textWord { get; private set; } = null!;
 
     public void initData(Character data)
     {

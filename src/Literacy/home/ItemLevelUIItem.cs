@@ -11,13 +11,13 @@ public sealed class ItemLevelUIItem : Component
 {
     public const float Size = 100f;
 
-    public SceneObject levelStudy = null!;
-    public SceneObject levelNoStudy = null!;
-    public SceneObject StarBorder = null!;
-    public SceneObject clound = null!;
-    public Text textStudy = null!;
-    public LevelData mLevelData = null!;
-    public int mIndex;
+    public SceneObject levelStudy { get; private set; } = null!;
+    public SceneObject levelNoStudy { get; private set; } = null!;
+    public SceneObject StarBorder { get; private set; } = null!;
+    public SceneObject clound { get; private set; } = null!;
+    public Text textStudy { get; private set; } = null!;
+    private LevelData mLevelData = null!;
+    public int mIndex { get; private set; }
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;
 
@@ -30,7 +30,7 @@ public sealed class ItemLevelUIItem : Component
         levelNoStudy.SetActive(true);
         StarBorder.SetActive(false);
         textStudy.Owner.SetActive(false);
-        if (levelData.exam == 1)
+        if (levelData.IsReview)
         {
             StarBorder.SetActive(false);
             clound.SetActive(false);
@@ -43,19 +43,20 @@ public sealed class ItemLevelUIItem : Component
 
     public void refreshUI(bool isShow)
     {
-        var m = Manager?.curStudyMax ?? 0;
-        var n = mLevelData.id;
+        var manager = Manager;
+        // without progress (no main scene yet) only the first lesson is open
+        var locked = manager?.IsLocked(mLevelData) ?? mLevelData.id > 1;
         textStudy.Owner.SetActive(isShow);
         clound.SetActive(false);
-        if (mLevelData.exam == 1)
+        if (mLevelData.IsReview)
         {
             StarBorder.SetActive(false);
-            if (m >= n)
+            if ((manager?.curStudyMax ?? 0) >= mLevelData.id)
             {
                 StarBorder.SetActive(true);
                 levelNoStudy.SetActive(false);
             }
-            else if (m == n - 1)
+            else if (!locked)
             {
                 levelNoStudy.SetActive(false);
             }
@@ -68,7 +69,7 @@ public sealed class ItemLevelUIItem : Component
             StarBorder.SetActive(true);
             clound.SetActive(false);
         }
-        else if (mIndex == 0 && n <= m + 1)
+        else if (mIndex == 0 && !locked)
         {
             levelNoStudy.SetActive(false);
         }
@@ -99,9 +100,7 @@ public sealed class ItemLevelUIItem : Component
 
     public void OnBtnStudy()
     {
-        if (!Home.ChooseLesson(mLevelData)) return;
-        if (mLevelData.exam == 1) Manager?.openGameBalloon(mLevelData);
-        else LevelPanels.OpenLevelContent(mLevelData);
+        if (Home.ChooseLesson(mLevelData)) Manager?.OpenLesson(mLevelData);
     }
 
     public void OnBtnNoStudyTip()
@@ -126,9 +125,9 @@ public sealed class ItemLevelUIItem : Component
         bubble.ShadowOffset = new Vector2(0, -6);
         bubble.ShadowSoftness = 14;
         Theme.Bind(Theme.PressButton(study), item.OnBtnStudy);
-        study.AddComponent<PointerDownAction>().Action = item.OnBtnStudyEnter;
+        study.AddComponent<PointerDownAction>().Attach(item.OnBtnStudyEnter);
         study.AddComponent<Animator>().Controller = PressPose.Controller;
-        study.AddComponent<PressPose>().Kind = PressPose.Motion.Pulse;
+        study.AddComponent<PressPose>().Attach(PressPose.Motion.Pulse);
         var text = Theme.Element("textStudy", study, new Vector2(Size, Size), new Vector2(0, 4));
         var textStudy = Theme.Label(text, "", 60, Theme.Ink, TextAlign.MiddleCenter, true);
 
@@ -141,7 +140,7 @@ public sealed class ItemLevelUIItem : Component
         Theme.Ellipse(locked, Theme.Locked);
         Theme.Bind(locked.AddComponent<Button>(), item.OnBtnNoStudyTip);
         locked.AddComponent<Animator>().Controller = PressPose.Controller;
-        locked.AddComponent<PressPose>().Kind = PressPose.Motion.Shake;
+        locked.AddComponent<PressPose>().Attach(PressPose.Motion.Shake);
         var padlock = Theme.Element("padlock", locked, new Vector2(42, 46), new Vector2(30, -30));
         padlock.AddComponent<PadlockGlyph>();
 
@@ -161,7 +160,10 @@ public sealed class ItemLevelUIItem : Component
 /// <summary>Runs an action the moment the element is pressed (before the click on release).</summary>
 public sealed class PointerDownAction : Component, IPointerDownHandler
 {
-    public Action? Action;
+    public Action? Action { get; private set; }
+
+    /// <summary>What a press runs, handed over by whoever adds the element (a clone's copy is handed its own).</summary>
+    internal void Attach(Action action) => Action = action;
 
     public void OnPointerDown(PointerEvent e) => Action?.Invoke();
 }

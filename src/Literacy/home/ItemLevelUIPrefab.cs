@@ -10,15 +10,15 @@ public sealed class ItemLevelUIPrefab : Component
     public const string TemplatePath = "UI/Level/ItemLevelUIPrefab";
     public const float BubbleSpacing = 106f;
 
-    public Text textLevel = null!;
-    public SceneObject itemNode = null!;
-    public SceneObject item = null!;
-    public LevelData levelData = null!;
+    private Text textLevel = null!;
+    private SceneObject itemNode = null!;
+    public SceneObject item { get; private set; } = null!;
+    public LevelData levelData { get; private set; } = null!;
     public readonly List<ItemLevelUIItem> itemList = new();
     /// <summary>The node UI's own button (the lesson badge under the bubbles).</summary>
-    public Button btnLevel = null!;
-    public Text textBadge = null!;
-    public Image imgBadge = null!;
+    public Button btnLevel { get; private set; } = null!;
+    public Text textBadge { get; private set; } = null!;
+    private Image imgBadge = null!;
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;
 
@@ -33,7 +33,7 @@ public sealed class ItemLevelUIPrefab : Component
     {
         textLevel.Content = levelData.content ?? "";
         Owner.LocalScale = Vector3.One;
-        var isReview = levelData.exam == 1;
+        var isReview = levelData.IsReview;
         // a review lesson's badge says what its content names ("复习", "期中复习"), plain 复习 when it names nothing
         textBadge.Content = !isReview ? "第" + levelData.id.ToString(CultureInfo.InvariantCulture) + "课"
             : string.IsNullOrWhiteSpace(levelData.content) ? ReviewBadge : levelData.content.Trim();
@@ -97,7 +97,7 @@ public sealed class ItemLevelUIPrefab : Component
 
     private bool HoldsALearnedCharacter()
     {
-        if (levelData.exam == 1) return false;
+        if (levelData.IsReview) return false;
         var data = Literacy_DataFactory.Instance;
         foreach (var piece in levelData.getLevelWord())
             if (data.isStudyWord(piece)) return true;
@@ -106,15 +106,15 @@ public sealed class ItemLevelUIPrefab : Component
 
     public void OnBtnLevel()
     {
-        if (levelData.exam == 1)
+        if (levelData.IsReview)
         {
             // a review node's badge only explains why it is closed
             var manager = Manager;
-            if (manager != null && !(manager.home?.IsSelecting ?? false) && levelData.id > manager.curStudyMax + 1)
+            if (manager != null && !(manager.home?.IsSelecting ?? false) && manager.IsLocked(levelData))
                 UIManager.Instance?.showTips(Home.LockedTip);
             return;
         }
-        if (Home.ChooseLesson(levelData)) LevelPanels.OpenLevelContent(levelData);
+        if (Home.ChooseLesson(levelData)) Manager?.OpenLesson(levelData);
     }
 
     internal static SceneObject Build(Engine engine, SceneObject? parent)

@@ -17,21 +17,21 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
     private const float CellGap = 36f;
     private const float RowRoom = CardWidth - 120f;
 
-    public Button btnClose = null!;
-    public SceneObject levelWordAll = null!;
-    public SceneObject levelStudyWordContent = null!;
-    public Text textLevel = null!;
-    public SceneObject itemLevelContentWordPrefab = null!;
-    public SceneObject itemLevelContentStudyPrefab = null!;
-    public Button mBtnLock = null!;
-    public LevelData levelData = null!;
-    public List<Character> mCurCharacterList = null!;
-    public bool mIsUnLock;
-    public List<ItemLevelContentStudyPrefab> itemLevelSList = new();
+    public Button btnClose { get; private set; } = null!;
+    public SceneObject levelWordAll { get; private set; } = null!;
+    private SceneObject levelStudyWordContent = null!;
+    public Text textLevel { get; private set; } = null!;
+    public SceneObject itemLevelContentWordPrefab { get; private set; } = null!;
+    private SceneObject itemLevelContentStudyPrefab = null!;
+    public Button mBtnLock { get; private set; } = null!;
+    public LevelData levelData { get; private set; } = null!;
+    private List<Character> mCurCharacterList = null!;
+    public bool mIsUnLock { get; private set; }
+    public List<ItemLevelContentStudyPrefab> itemLevelSList { get; private set; } = new();
 
-    public Text textLock = null!;
-    public SceneObject textHint = null!;
-    public SceneObject card = null!;
+    public Text textLock { get; private set; } = null!;
+    private SceneObject textHint = null!;
+    private SceneObject card = null!;
     private readonly List<SceneObject> mWordCells = new();
     private bool mWasLoading;
 
@@ -96,10 +96,7 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
             cellObj.LocalPosition = new Vector3((i - (count - 1) / 2f) * cellStep, 0, 0);
             cellObj.SetActive(true);
             var cell = cellObj.RequireComponent<ItemLevelContentStudyPrefab>();
-            cell.mIndex = i;
-            cell.mLevelData = levelData;
-            cell.mCharacter = character;
-            cell.RefreshUI();
+            cell.initData(character, levelData, i);
             itemLevelSList.Add(cell);
         }
         itemLevelContentWordPrefab.SetActive(false);
@@ -109,8 +106,7 @@ public sealed class LevelContentUIPrefab : Component, ILessonPanel
 
     public void RefreshAdVisible()
     {
-        var unlockNum = LiteracyManager.Instance?.mAdUnlockNum ?? 0;
-        mIsUnLock = levelData.id <= unlockNum;
+        mIsUnLock = !(LiteracyManager.Instance?.IsAdLocked(levelData) ?? true);
         mBtnLock.Owner.SetActive(!mIsUnLock);
         textHint.SetActive(mIsUnLock);
     }

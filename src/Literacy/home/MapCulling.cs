@@ -14,7 +14,9 @@ public sealed class MapCulling : Component
     /// <summary>Nodes kept alive beyond each edge of the screen, so a quick pan never shows one missing.</summary>
     public const int Margin = 6;
 
-    public Home home = null!;
+    private Home home = null!;
+
+    internal void Attach(Home home) => this.home = home;
 
     // the active range, inclusive; empty until the first pass
     private int _first, _last = -1;

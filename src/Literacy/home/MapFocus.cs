@@ -13,7 +13,9 @@ public sealed class MapFocus : Component, IFocusFollower
     /// <summary>How far inside the screen's edge a lesson's floating UI must lie to count as in view (layout units).</summary>
     public const float EdgeRoom = 40f;
 
-    public Home home = null!;
+    private Home home = null!;
+
+    internal void Attach(Home home) => this.home = home;
 
     public void Follow(SceneObject element)
     {

@@ -6,7 +6,9 @@ namespace Literacy;
 /// <summary>The study model stage: told the stage name of every study step; the stage stays as it is.</summary>
 public sealed class ModuleManager : Component
 {
-    public ModuleCamera[] moduleCameras = [];
+    public ModuleCamera[] moduleCameras { get; private set; } = [];
+
+    internal void Attach(params ModuleCamera[] moduleCameras) => this.moduleCameras = moduleCameras;
 
     public void showStudyModule(string? moduleName) { }
 
@@ -30,8 +32,11 @@ public sealed class ModuleCamera : Component
 {
     public const float Pitch = 45f;
 
-    public Camera cameraModule = null!;
-    public SceneObject startPos = null!;
+    public Camera cameraModule { get; private set; } = null!;
+    public SceneObject startPos { get; private set; } = null!;
+
+    /// <summary>The stage camera it places and the marker it looks from, handed over once by the stage's builder.</summary>
+    internal void Attach(Camera cameraModule, SceneObject startPos) => (this.cameraModule, this.startPos) = (cameraModule, startPos);
 
     protected override void Start() => resetCamera();
 
@@ -47,8 +52,11 @@ public sealed class ModuleCamera : Component
 /// <summary>An animal on the stage: a flyer hovers ("OnGround" off), the others rest ("Idle" 0).</summary>
 public sealed class DinosaurModel : Component
 {
-    public Animator animator = null!;
-    public bool isFly;
+    public Animator animator { get; private set; } = null!;
+    public bool isFly { get; private set; }
+
+    /// <summary>The model's animator and whether it is the flying one, handed over once by the stage's builder.</summary>
+    internal void Attach(Animator animator, bool isFly) => (this.animator, this.isFly) = (animator, isFly);
 
     protected override void Start()
     {
@@ -72,9 +80,11 @@ public sealed class DinosaurModel : Component
 /// <summary>Poses a standing animal: it breathes and nods while idle, its tail swaying.</summary>
 public sealed class GroundRig : Component
 {
-    public SceneObject body = null!;
-    public SceneObject? tail;
-    public float size = 1f;
+    public SceneObject body { get; private set; } = null!;
+    public SceneObject? tail { get; private set; }
+    private float size = 1f;
+
+    internal void Attach(SceneObject body, SceneObject? tail) => (this.body, this.tail) = (body, tail);
     private Animator? _animator;
 
     protected override void Awake() => _animator = Owner.GetComponent<Animator>();

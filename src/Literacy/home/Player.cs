@@ -9,8 +9,8 @@ public sealed class Player : Component
     public static readonly Rgba FlashBlue = new(0, 0, 1, 1);
     public static readonly Rgba FlashGreen = new(0, 1, 0, 1);
 
-    public Animator animator = null!;
-    public HighlightFlash? highlight;
+    public Animator animator { get; private set; } = null!;
+    public HighlightFlash? highlight { get; private set; }
 
     protected override void Start() => animator.SetBool("Fly Idle", true);
 
@@ -69,23 +69,21 @@ public sealed class Player : Component
         var rig = new SceneObject(engine, "rig", root) { LocalScale = new Vector3(size) };
         Renderer(rig, parts.Body, material, layer);
         var flyer = root.AddComponent<FlyerRig>();
-        flyer.rig = rig;
+        SceneObject? left = null, right = null, tail = null;
         if (parts.Wing != null)
         {
-            var left = new SceneObject(engine, "wingL", rig) { LocalPosition = parts.WingLeftPivot };
+            left = new SceneObject(engine, "wingL", rig) { LocalPosition = parts.WingLeftPivot };
             Renderer(left, parts.Wing, material, layer);
-            var right = new SceneObject(engine, "wingR", rig) { LocalPosition = parts.WingLeftPivot with { X = -parts.WingLeftPivot.X } };
+            right = new SceneObject(engine, "wingR", rig) { LocalPosition = parts.WingLeftPivot with { X = -parts.WingLeftPivot.X } };
             var mirror = new SceneObject(engine, "mesh", right) { LocalScale = new Vector3(-1, 1, 1) };
             Renderer(mirror, parts.Wing, material, layer);
-            flyer.wingLeft = left;
-            flyer.wingRight = right;
         }
         if (parts.Tail != null)
         {
-            var tail = new SceneObject(engine, "tail", rig) { LocalPosition = parts.TailPivot };
+            tail = new SceneObject(engine, "tail", rig) { LocalPosition = parts.TailPivot };
             Renderer(tail, parts.Tail, material, layer);
-            flyer.tail = tail;
         }
+        flyer.Attach(rig, left, right, tail);
         return (flyer, material);
     }
 

@@ -16,7 +16,9 @@ public sealed class PressPose : Component
         .Transition(null, "Pressed", duration: 0f, conditions: new AnimatorCondition("Pressed", ConditionMode.If))
         .Transition("Pressed", "Normal", exitTime: 1f, duration: 0f);
 
-    public Motion Kind;
+    public Motion Kind { get; private set; }
+
+    internal void Attach(Motion kind) => Kind = kind;
     private Animator? _animator;
     private bool _moved;
 
@@ -53,15 +55,22 @@ public sealed class PressPose : Component
 /// </summary>
 public sealed class FlyerRig : Component
 {
-    public SceneObject rig = null!;
-    public SceneObject? wingLeft;
-    public SceneObject? wingRight;
-    public SceneObject? tail;
+    public SceneObject rig { get; private set; } = null!;
+    public SceneObject? wingLeft { get; private set; }
+    public SceneObject? wingRight { get; private set; }
+    public SceneObject? tail { get; private set; }
     /// <summary>Height the body hovers above its owner's position.</summary>
-    public float hover = 0.9f;
+    private float hover = 0.9f;
     /// <summary>Parameter names that mean "flying forward" and "hovering".</summary>
-    public string forwardParameter = "Fly Forward";
-    public string idleParameter = "Fly Idle";
+    public string forwardParameter { get; private set; } = "Fly Forward";
+    public string idleParameter { get; private set; } = "Fly Idle";
+
+    /// <summary>The rig's moving parts, handed over once by the builder that made them.</summary>
+    internal void Attach(SceneObject rig, SceneObject? wingLeft, SceneObject? wingRight, SceneObject? tail) =>
+        (this.rig, this.wingLeft, this.wingRight, this.tail) = (rig, wingLeft, wingRight, tail);
+
+    /// <summary>For a model that only hovers where it stands: it never asks its animator to fly forward or idle.</summary>
+    internal void StayPut() => (forwardParameter, idleParameter) = ("", "");
 
     private Animator? _animator;
     private float _yaw = float.NaN;

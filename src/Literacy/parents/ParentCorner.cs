@@ -22,27 +22,39 @@ public sealed class ParentCorner : Component
     public const string EffectsSample = "Sounds/game/pop";
 
     /// <summary>The page saved as a picture.</summary>
-    public SceneObject report = null!;
-    public Text textDate = null!, textLearned = null!, textLessons = null!, textFirstTry = null!, textFirstTryNote = null!, textNoDay = null!, textWords = null!, textPractice = null!, textSaveResult = null!;
+    public SceneObject report { get; private set; } = null!;
+    public Text textDate { get; private set; } = null!;
+    public Text textLearned { get; private set; } = null!;
+    public Text textLessons { get; private set; } = null!;
+    private Text textFirstTry = null!;
+    private Text textFirstTryNote = null!;
+    public Text textNoDay { get; private set; } = null!;
+    public Text textWords { get; private set; } = null!;
+    public Text textPractice { get; private set; } = null!;
+    public Text textSaveResult { get; private set; } = null!;
     /// <summary>The characters to practise, one cell each (the character and its misses), so none is broken across lines.</summary>
     public readonly List<(SceneObject Cell, Text Word, Text Misses)> practiceCells = new();
     public readonly List<(Image Cell, Text Count)> calendarCells = new();
     public readonly List<Text> monthLabels = new();
-    public Text textCareful = null!, textMute = null!, textVoice = null!, textEffects = null!;
-    public Image imgCareful = null!, imgMute = null!;
+    public Text textCareful { get; private set; } = null!;
+    private Text textMute = null!;
+    public Text textVoice { get; private set; } = null!;
+    public Text textEffects { get; private set; } = null!;
+    private Image imgCareful = null!, imgMute = null!;
     /// <summary>Writing from memory: the write step shows no outline and the child writes each stroke unaided.</summary>
-    public Text textMemory = null!;
-    public Image imgMemory = null!;
+    public Text textMemory { get; private set; } = null!;
+    private Image imgMemory = null!;
     public const string MemoryNote = "打开后，写字时不显示字，凭记忆写每一笔；写错两次会闪现这一笔，第三次替孩子写。";
     /// <summary>The two volumes: a press or a drag on the bar, the arrow keys, or the − and + beside it.</summary>
-    public Slider voiceSlider = null!, effectsSlider = null!;
-    public InputField inputFolder = null!;
-    public AudioPlayer samplePlayer = null!;
-    public ParentReport? mReport;
+    public Slider voiceSlider { get; private set; } = null!;
+    private Slider effectsSlider = null!;
+    public InputField inputFolder { get; private set; } = null!;
+    private AudioPlayer samplePlayer = null!;
+    public ParentReport? mReport { get; private set; }
     /// <summary>The review line: characters due this week and the weakest.</summary>
-    public Text textReview = null!;
+    public Text textReview { get; private set; } = null!;
     /// <summary>The last picture saved (its full path), or null.</summary>
-    public string? savedPath;
+    public string? savedPath { get; private set; }
 
     private ParentRecords Records => ParentRecords.Of(Engine);
 
@@ -345,7 +357,7 @@ public sealed class ParentCorner : Component
         ChildrenPanel.AddEntry(root);
         corner.samplePlayer = root.AddComponent<AudioPlayer>();
         root.AddComponent(corner);
-        root.AddComponent<EscapeToClose>().OnEscape = corner.OnBtnClose;
+        root.AddComponent<EscapeToClose>().Attach(corner.OnBtnClose);
         return root;
     }
 

@@ -14,12 +14,13 @@ public sealed class ParentGate : Component
     public const string PanelPath = "UI/Parents/ParentGate";
     public const string WrongTip = "答案不对，请再试一次";
 
-    public Text textQuestion = null!;
-    public InputField inputAnswer = null!;
-    public Popup popup = null!;
+    private Text textQuestion = null!;
+    public InputField inputAnswer { get; private set; } = null!;
+    private Popup popup = null!;
     /// <summary>The line over the sum: what to do, or for a moment after a wrong answer, that it was wrong.</summary>
-    public Text textNote = null!;
-    public int mA, mB;
+    public Text textNote { get; private set; } = null!;
+    public int mA { get; private set; }
+    public int mB { get; private set; }
 
     public const string Prompt = "家长中心给大人用。请算一算：";
     /// <summary>How long the wrong-answer line shows.</summary>

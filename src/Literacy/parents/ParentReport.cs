@@ -38,7 +38,7 @@ public sealed class ParentReport
         var lessonOf = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var level in levels)
         {
-            if (level.exam == 1) continue;
+            if (level.IsReview) continue;
             foreach (var w in level.getLevelWord())
                 if (w.Length > 0) lessonOf.TryAdd(w, level.id);
         }

@@ -18,21 +18,26 @@ public sealed class SheetPanel : Component
     public const int MaxLessons = 40;
     public const int ChipsPerPage = 21;
 
-    public Popup popup = null!;
+    private Popup popup = null!;
     public readonly List<(SceneObject Chip, Image Fill, Text Caption, Text Words)> chips = new();
-    public InputField inputFrom = null!, inputTo = null!, inputFolder = null!;
-    public Text textChoice = null!, textResult = null!, textPage = null!, textNoLearned = null!;
-    public Image imgA4 = null!, imgLetter = null!;
-    public Text textA4 = null!, textLetter = null!;
-    public SceneObject btnPrev = null!, btnNext = null!;
+    public InputField inputFrom { get; private set; } = null!;
+    public InputField inputTo { get; private set; } = null!;
+    public InputField inputFolder { get; private set; } = null!;
+    public Text textChoice { get; private set; } = null!;
+    public Text textResult { get; private set; } = null!;
+    private Text textPage = null!;
+    public Text textNoLearned { get; private set; } = null!;
+    private Image imgA4 = null!, imgLetter = null!;
+    private Text textA4 = null!, textLetter = null!;
+    private SceneObject btnPrev = null!, btnNext = null!;
 
     /// <summary>The learned lessons that can be ticked, in order.</summary>
     public readonly List<LevelData> learnedLessons = new();
     public readonly SortedSet<int> ticked = new();
-    public int chipPage;
-    public SheetPaper paper;
+    private int chipPage;
+    private SheetPaper paper;
     /// <summary>The last file written (its full path), or null.</summary>
-    public string? savedPath;
+    public string? savedPath { get; private set; }
     private bool _making;
 
     protected override void Start()
@@ -40,7 +45,7 @@ public sealed class SheetPanel : Component
         var data = Literacy_DataFactory.Instance;
         learnedLessons.Clear();
         foreach (var l in data.levelList)
-            if (l.exam == 0 && l.getLevelWord().Any(data.isStudyWord)) learnedLessons.Add(l);
+            if (!l.IsReview && l.getLevelWord().Any(data.isStudyWord)) learnedLessons.Add(l);
         paper = Engine.Settings.GetString(PaperKey, "A4") == "Letter" ? SheetPaper.Letter : SheetPaper.A4;
         inputFolder.Value = Engine.Settings.GetString(FolderKey, "");
         inputFrom.Changed += _ => RangeTyped();
@@ -105,7 +110,7 @@ public sealed class SheetPanel : Component
         var count = levels.Count;
         if (from > count) return ([], $"没有第{from}课：一共只有{count}课");
         to = Math.Min(to, count);
-        var lessons = levels.Where(l => l.id >= from && l.id <= to && l.exam == 0).ToList();
+        var lessons = levels.Where(l => l.id >= from && l.id <= to && !l.IsReview).ToList();
         if (lessons.Count == 0) return ([], from == to ? $"第{from}课是复习课，没有新字" : $"第{from}到{to}课都是复习课，没有新字");
         if (lessons.Count > MaxLessons) return ([], $"一次最多 {MaxLessons} 课，请分几次打印");
         return (lessons, null);
@@ -128,7 +133,7 @@ public sealed class SheetPanel : Component
         var chosen = lessons.Select(l => l.id).ToHashSet();
         var runs = new List<List<int>>();
         List<int>? run = null;
-        foreach (var l in levels.Where(l => l.exam == 0))
+        foreach (var l in levels.Where(l => !l.IsReview))
         {
             if (!chosen.Contains(l.id)) { run = null; continue; }
             if (run == null) runs.Add(run = new List<int>());

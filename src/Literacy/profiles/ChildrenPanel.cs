@@ -18,12 +18,15 @@ public sealed class ChildrenPanel : Component
 
     public readonly List<(SceneObject Row, AnimalFace Face, Text Name, Text Note, SceneObject Edit, SceneObject Remove)> rows = new();
     public readonly List<(SceneObject Disc, Image Ring, string Animal)> animalChoices = new();
-    public InputField inputName = null!;
-    public Text textFormTitle = null!, textMessage = null!, textSubmit = null!;
-    public SceneObject btnSubmit = null!, btnNew = null!;
+    public InputField inputName { get; private set; } = null!;
+    public Text textFormTitle { get; private set; } = null!;
+    public Text textMessage { get; private set; } = null!;
+    private Text textSubmit = null!;
+    public SceneObject btnSubmit { get; private set; } = null!;
+    private SceneObject btnNew = null!;
     /// <summary>The child the form changes; null while it adds a new one.</summary>
-    public ChildProfile? editing;
-    public string chosenAnimal = Family.Animals[0];
+    private ChildProfile? editing;
+    private string chosenAnimal = Family.Animals[0];
 
     private Family Family => AppRun.Of(Engine).Family;
 
@@ -217,10 +220,10 @@ public sealed class ChildrenPanel : Component
 /// <summary>"删除…？": the last word before a child and all their progress are deleted.</summary>
 public sealed class ChildRemoveConfirm : Component
 {
-    public ChildProfile? child;
-    public ChildrenPanel? panel;
-    public Popup popup = null!;
-    public Text textBody = null!;
+    private ChildProfile? child;
+    private ChildrenPanel? panel;
+    private Popup popup = null!;
+    public Text textBody { get; private set; } = null!;
 
     public static ChildRemoveConfirm? Open(ChildProfile child, ChildrenPanel panel)
     {

@@ -25,7 +25,7 @@ public static class BalloonLauncher
                     Console.Error.WriteLine($"Literacy: there is no lesson {level} (lessons run from 1 to {Literacy_DataFactory.Instance.levelList.Count})");
                     return true;
                 }
-                if (levelData.exam != 1) Log.Info($"--balloon {level}: lesson {level} is not a review lesson; opening its game anyway");
+                if (!levelData.IsReview) Log.Info($"--balloon {level}: lesson {level} is not a review lesson; opening its game anyway");
                 var game = Open(levelData);
                 if (game != null && startStars > 0) game.SetStars(startStars);
                 return !autoplay;

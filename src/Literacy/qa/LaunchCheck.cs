@@ -22,7 +22,7 @@ internal static class LaunchCheck
         data.PaserLevelPathJsonData(resources.LoadText(WebUrl.URLAppLevel()));
         data.PaserCharacterPathJsonData(resources.LoadBytes(WebUrl.URLAppCharacter()) ?? []);
         var lessons = $"lessons run from 1 to {data.levelList.Count}";
-        if (o.LevelPanel is int panel && data.GetFindLevel(panel) == null) return $"--level-panel: there is no lesson {panel} ({lessons})";
+        if (o.LevelPanel is int panel && LevelPanelOnStart.Check(data, panel) is { } panelProblem) return "--level-panel: " + panelProblem;
         if (o.SelectLesson is int select && data.GetFindLevel(select) == null) return $"--select-lesson: there is no lesson {select} ({lessons})";
         if (o.Balloon is int balloon && data.GetFindLevel(balloon) == null) return $"--balloon: there is no lesson {balloon} ({lessons})";
         if (o.Study is { } study && StudyQuickOpen.Check(study.Level, study.Index) is { } studyProblem) return "--study: " + studyProblem;

@@ -9,7 +9,7 @@ namespace Literacy;
 /// </summary>
 public sealed class StartTapper : Component
 {
-    public int Taps;
+    private int Taps;
     private ReadSVGPrefab? _reader;
     private bool _down;
     private float _wait;

@@ -39,8 +39,7 @@ public sealed class StudyAutoPlay : Component
         {
             // one finger for the panel: it follows the marks of each character's strokes in turn
             _finger = new SceneObject(Engine, "StudyAutoPlayFinger").AddComponent<WriteTracer>();
-            _finger.Reader = all.StudyStepArr[1].GetComponent<WriteWord>()!.readSVGPrefab;
-            _finger.StrokesToWrite = int.MaxValue;
+            _finger.Attach(all.StudyStepArr[1].GetComponent<WriteWord>()!.readSVGPrefab, int.MaxValue);
         }
         if (all.mStudyWordStep != 0) return;
         var listen = all.StudyStepArr[0].GetComponent<ListenWord>();

@@ -18,7 +18,7 @@ public static class StudyQuickOpen
             UIManager.Instance!.showTips(problem);
             return;
         }
-        LiteracyManager.Instance!.curSelectLevel = level;
+        LiteracyManager.Instance!.setSelectLevel(level);
         var panel = UIManager.Instance!.CreateUI(UIIndex.UIStudyNode);
         panel?.GetComponent<StudyWordAll>()?.initData(level, index);
     });
@@ -29,7 +29,7 @@ public static class StudyQuickOpen
         var data = Literacy_DataFactory.Instance;
         var lesson = data.GetFindLevel(level);
         if (lesson == null) return $"there is no lesson {level} (lessons 1 to {data.levelList.Count})";
-        if (lesson.exam == 1) return $"lesson {level} is a review game, not a study lesson";
+        if (lesson.IsReview) return $"lesson {level} is a review game, not a study lesson";
         var count = lesson.getLevelWord().Count(w => data.GetFindCharacter(w) != null);
         if (index < 0 || index >= count) return $"lesson {level} has {count} characters; index {index} is not one of them (0 to {count - 1})";
         return null;

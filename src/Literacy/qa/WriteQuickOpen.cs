@@ -33,9 +33,7 @@ public static class WriteQuickOpen
             if (traceStrokes is int n)
             {
                 var tracer = new SceneObject(engine, "WriteTracer").AddComponent<WriteTracer>();
-                tracer.Reader = step.readSVGPrefab;
-                tracer.StrokesToWrite = n;
-                tracer.HoldAt = traceFraction;
+                tracer.Attach(step.readSVGPrefab, n, traceFraction);
             }
         });
 

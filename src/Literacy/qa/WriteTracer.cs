@@ -6,10 +6,14 @@ namespace Literacy;
 /// <summary>Moves the pointer along the path marks like a child's finger (QA screenshots and frame timing).</summary>
 public sealed class WriteTracer : Component
 {
-    public ReadSVGBase Reader = null!;
-    public int StrokesToWrite;
+    public ReadSVGBase Reader { get; private set; } = null!;
+    public int StrokesToWrite { get; private set; }
     /// <summary>How far along the next stroke the finger stops and stays (0 to 1; 0: the finger waits before the start marker).</summary>
-    public float HoldAt = 0.5f;
+    public float HoldAt { get; private set; } = 0.5f;
+
+    /// <summary>Which tracing surface the finger writes on, how many strokes it finishes, and where it then holds.</summary>
+    public void Attach(ReadSVGBase reader, int strokesToWrite, float holdAt = 0.5f) =>
+        (Reader, StrokesToWrite, HoldAt) = (reader, strokesToWrite, holdAt);
     private int _stroke = -1;
     private int _point;
     private bool _down;

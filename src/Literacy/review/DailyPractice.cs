@@ -19,26 +19,28 @@ public sealed class DailyPractice : Component
     public const string DoneTip = "今天的复习做完了，真棒！";
     public const string NothingDueTip = "今天没有要复习的字";
 
-    public Text textTitle = null!;
-    public Image[] stepPills = [];
-    public Text[] stepLabels = [];
-    public SceneObject hearNode = null!, findNode = null!, writeNode = null!;
-    public SceneObject speaker = null!;
-    public SceneObject[] choiceCards = [];
-    public Text[] choiceTexts = [];
-    public Image[] choiceImages = [];
-    public AudioPlayer audioSource = null!;
-    public WriteWord writeStep = null!;
+    private Text textTitle = null!;
+    private Image[] stepPills = [];
+    private Text[] stepLabels = [];
+    private SceneObject hearNode = null!;
+    private SceneObject findNode = null!;
+    public SceneObject writeNode { get; private set; } = null!;
+    private SceneObject speaker = null!;
+    public SceneObject[] choiceCards { get; private set; } = [];
+    private Text[] choiceTexts = [];
+    private Image[] choiceImages = [];
+    private AudioPlayer audioSource = null!;
+    public WriteWord writeStep { get; private set; } = null!;
 
     public readonly List<Character> mWords = new();
-    public int mIndex;
+    public int mIndex { get; private set; }
     /// <summary>0 hear, 1 find, 2 write.</summary>
-    public int mStep;
-    public string[] mChoices = [];
+    public int mStep { get; private set; }
+    public string[] mChoices { get; private set; } = [];
     /// <summary>A wrong pick was made for the current character.</summary>
-    public bool mMissed;
+    private bool mMissed;
     /// <summary>The current character was found: the find step takes no more picks.</summary>
-    public bool mFound;
+    private bool mFound;
     private bool _closed;
 
     private static LiteracyManager? Manager => LiteracyManager.Instance;

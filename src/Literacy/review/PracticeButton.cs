@@ -11,7 +11,7 @@ namespace Literacy;
 public sealed class PracticeButton : Component
 {
     public const string Caption = "今日复习";
-    public Text textCount = null!;
+    public Text textCount { get; private set; } = null!;
     /// <summary>The characters the practice would take now (at most its ten).</summary>
     public int DueCount { get; private set; }
 

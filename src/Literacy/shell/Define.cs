@@ -35,10 +35,14 @@ public static class Define
     /// <summary>The policy pages and the screen-to-layout mapping of one run.</summary>
     internal sealed class ScreenMapping
     {
-        public bool Ready;
-        public string[] AgreementUrl = [];
-        public int Width, Height;
-        public float WidthHalf, HeightHalf, WidthRatio, HeightRatio;
+        public bool Ready { get; private set; }
+        public string[] AgreementUrl { get; private set; } = [];
+        public int Width { get; private set; }
+        public int Height { get; private set; }
+        public float WidthHalf { get; private set; }
+        public float HeightHalf { get; private set; }
+        public float WidthRatio { get; private set; }
+        public float HeightRatio { get; private set; }
 
         public void Init(int screenWidth, int screenHeight, string policyBase)
         {

@@ -8,7 +8,10 @@ namespace Literacy;
 /// </summary>
 public sealed class EscapeToClose : Component
 {
-    public Action? OnEscape;
+    public Action? OnEscape { get; private set; }
+
+    /// <summary>What Escape does here, handed over once by the panel's builder.</summary>
+    internal void Attach(Action onEscape) => OnEscape = onEscape;
     private bool _fieldWasFocused;
 
     protected override void Update()

@@ -30,7 +30,7 @@ public sealed class EventListen : Component
     {
         if (obj.GetComponent<HeldTrigger>() != null) return;
         var t = obj.AddComponent<HeldTrigger>();
-        t.Callback = () => funcBack(param);
+        t.Attach(() => funcBack(param));
     }
 
     /// <summary>Ensures a binder exists (kept alive across scenes); the start-up scene normally makes it.</summary>
@@ -45,7 +45,9 @@ public sealed class EventListen : Component
 /// <summary>Fires its callback every frame while its element is held down.</summary>
 internal sealed class HeldTrigger : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public Action? Callback;
+    public Action? Callback { get; private set; }
+
+    internal void Attach(Action callback) => Callback = callback;
     private bool _held;
 
     public void OnPointerDown(PointerEvent e) => _held = true;

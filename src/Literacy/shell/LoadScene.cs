@@ -14,12 +14,12 @@ public sealed class LoadScene : Component
     public const string SceneName = "StartScene";
     public const string AnalyticsChannel = "android_oppo";
 
-    public Text textLog = null!;
-    public SceneObject privacyDialog = null!;
-    public SceneObject imgLoadBg = null!;
-    public SceneObject? imgOpening;
+    public Text textLog { get; private set; } = null!;
+    public SceneObject privacyDialog { get; private set; } = null!;
+    public SceneObject imgLoadBg { get; private set; } = null!;
+    public SceneObject? imgOpening { get; private set; }
     // set from the ad SDK's own thread, read every frame on the main thread
-    public volatile bool mIsSdkFinish;
+    private volatile bool mIsSdkFinish;
 
     private bool _opening;
     private NotificationHandler? _agree, _splash, _sdk;
@@ -146,7 +146,7 @@ public sealed class LoadScene : Component
 /// <summary>Turns its object steadily (the busy ring).</summary>
 public sealed class Spinner : Component
 {
-    public float DegreesPerSecond = -240f;
+    private float DegreesPerSecond = -240f;
 
     protected override void Update() =>
         Owner.LocalEulerAngles = new Vector3(0, 0, MathUtil.Normalize360(Owner.LocalEulerAngles.Z + DegreesPerSecond * Time.Delta));
@@ -155,10 +155,10 @@ public sealed class Spinner : Component
 /// <summary>The consent dialog of the first start.</summary>
 public sealed class PrivacyDialog : Component
 {
-    public Button btnUnAgree = null!;
-    public Button btnAgree = null!;
-    public Button btnPolicy1 = null!;
-    public Button btnPolicy2 = null!;
+    private Button btnUnAgree = null!;
+    private Button btnAgree = null!;
+    private Button btnPolicy1 = null!;
+    private Button btnPolicy2 = null!;
 
     protected override void Start()
     {

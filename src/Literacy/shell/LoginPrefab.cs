@@ -10,8 +10,8 @@ namespace Literacy;
 /// </summary>
 public sealed class LoginPrefab : Component
 {
-    public InputField inputFieldName = null!;
-    public InputField inputFieldPassword = null!;
+    public InputField inputFieldName { get; private set; } = null!;
+    public InputField inputFieldPassword { get; private set; } = null!;
 
     private Image? _nameBox, _passwordBox;
 

@@ -19,12 +19,12 @@ public sealed class PolicyPanel : Component
 
     public const float BodySize = 34f, HeadingSize = 40f, LineSpacing = 1.5f, ParagraphGap = 22f;
 
-    public Text textTitle = null!;
-    public ScrollView scroll = null!;
-    public Button btnBrowser = null!;
-    public Text textNote = null!;
+    public Text textTitle { get; private set; } = null!;
+    public ScrollView scroll { get; private set; } = null!;
+    public Button btnBrowser { get; private set; } = null!;
+    private Text textNote = null!;
     /// <summary>Which text shows: 0 the terms of service, 1 the privacy policy.</summary>
-    public int index;
+    private int index;
 
     /// <summary>Opens the panel on text index (above whatever is open; in the start-up scene, above the consent dialog).</summary>
     public static PolicyPanel? Open(Engine engine, int index)

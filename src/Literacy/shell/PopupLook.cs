@@ -17,7 +17,7 @@ internal static class PopupLook
         Theme.Label(titleObj, title, Theme.TitleSize + 4, Theme.Ink, TextAlign.MiddleCenter, true);
         var close = Theme.CloseButton(card);
         Theme.Bind(close, popup.Close);
-        root.AddComponent<EscapeToClose>().OnEscape = popup.Close;
+        root.AddComponent<EscapeToClose>().Attach(popup.Close);
         return (popup, card, close);
     }
 

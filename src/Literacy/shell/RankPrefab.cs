@@ -10,9 +10,9 @@ namespace Literacy;
 /// </summary>
 public sealed class RankPrefab : Component
 {
-    public Text textStars = null!;
-    public Text textWords = null!;
-    public Text textLevels = null!;
+    public Text textStars { get; private set; } = null!;
+    public Text textWords { get; private set; } = null!;
+    public Text textLevels { get; private set; } = null!;
 
     protected override void Start()
     {

@@ -6,8 +6,8 @@ namespace Literacy;
 /// <summary>A short-lived tip: shown for 2 s, then it removes itself.</summary>
 public sealed class UIFlyTips : Component
 {
-    public Text labTip = null!;
-    public SceneObject card = null!;
+    public Text labTip { get; private set; } = null!;
+    private SceneObject card = null!;
 
     public void showText(string strTips)
     {
@@ -69,9 +69,9 @@ public sealed class UINetWaiting : Component
 
     private static UINetWaiting? _instance => AppRun.Current?.Waiting;
 
-    public TouchBlocker panel = null!;
-    public SceneObject maskbg = null!;
-    public SceneObject circle = null!;
+    private TouchBlocker panel = null!;
+    public SceneObject maskbg { get; private set; } = null!;
+    private SceneObject circle = null!;
 
     /// <summary>The overlay, opened on first use (or again after it was destroyed).</summary>
     public static UINetWaiting? instance

@@ -8,7 +8,7 @@ public sealed class UIManager : Component
     /// <summary>The current run's panel manager.</summary>
     public static UIManager? Instance => AppRun.Current?.UI;
 
-    public SceneObject? m_UIRoot;
+    public SceneObject? m_UIRoot { get; private set; }
     public readonly Dictionary<string, SceneObject> m_UIMap = new();
     private readonly List<SceneObject> _tips = new();
 

@@ -98,8 +98,11 @@ public static class WebRequest
 /// <summary>A wait object: a sequence that yields it keeps waiting while IsOk is false.</summary>
 public sealed class RequestOperater : IWaitable
 {
-    public string result = "";
-    public bool IsOk;
+    public string result { get; private set; } = "";
+    public bool IsOk { get; private set; }
+
+    /// <summary>The request has its answer: a sequence waiting on this object goes on.</summary>
+    public void Complete(string result) => (this.result, IsOk) = (result, true);
 
     public object? Current => null;
 

@@ -10,10 +10,10 @@ public sealed class ItemListenStep2BtnWord : Component
 {
     public const float ButtonSize = 150f;
 
-    public Text textWord = null!;
-    public Character m_characterData = null!;
-    public int m_index;
-    public SceneObject? m_inObj;
+    private Text textWord = null!;
+    private Character m_characterData = null!;
+    public int m_index { get; private set; }
+    private SceneObject? m_inObj;
 
     /// <summary>Set once the button has landed from its scatter (a tap counts before that too, from the moment it shows).</summary>
     public bool IsWaiting { get; private set; }

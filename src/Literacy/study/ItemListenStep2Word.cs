@@ -10,16 +10,16 @@ namespace Literacy;
 /// </summary>
 public sealed class ItemListenStep2Word : Component
 {
-    public Text textWord = null!;
-    public Text textContent = null!;
-    public Text textContent2 = null!;
+    public Text textWord { get; private set; } = null!;
+    public Text textContent { get; private set; } = null!;
+    public Text textContent2 { get; private set; } = null!;
     public int textAnimation;
-    public Character m_characterData = null!;
-    public int m_index;
-    public int m_randomIndex;
+    private Character m_characterData = null!;
+    private int m_index;
+    private int m_randomIndex;
 
     /// <summary>The ghost tile behind the character of a word or sentence row; it goes with the character.</summary>
-    public SceneObject? imageGhost;
+    private SceneObject? imageGhost;
 
     public void initData(Character characterData, int index, int randomIndex)
     {

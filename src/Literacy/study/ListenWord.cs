@@ -10,19 +10,19 @@ namespace Literacy;
 /// </summary>
 public sealed class ListenWord : Component
 {
-    public SceneObject[] ListenStepArr = null!;
-    public SceneObject background = null!;
-    public Text textBigWord = null!;
-    public AudioPlayer audioSourceWord = null!;
-    public SceneObject imageBigWordBg = null!;
-    public ItemListenStep2Word[] itemWordArr = null!;
-    public ItemListenStep2BtnWord[] itemBtnWordArr = null!;
-    public int m_curFindWordIndex;
-    public Character mCharacterData = null!;
-    public int mRandomIndex;
+    public SceneObject[] ListenStepArr { get; private set; } = null!;
+    public SceneObject background { get; private set; } = null!;
+    public Text textBigWord { get; private set; } = null!;
+    private AudioPlayer audioSourceWord = null!;
+    private SceneObject imageBigWordBg = null!;
+    public ItemListenStep2Word[] itemWordArr { get; private set; } = null!;
+    public ItemListenStep2BtnWord[] itemBtnWordArr { get; private set; } = null!;
+    public int m_curFindWordIndex { get; private set; }
+    private Character mCharacterData = null!;
+    public int mRandomIndex { get; private set; }
 
     /// <summary>The big character's tap target (replays the sound).</summary>
-    public Button? btnBigWord;
+    private Button? btnBigWord;
 
     private bool _bound;
 
@@ -39,7 +39,7 @@ public sealed class ListenWord : Component
             Theme.Bind(Theme.ButtonOn(copy), OnBtnWord, i);
             // a copy flying out may be gone from under the finger by the release: the press already counts
             var index = i;
-            (copy.GetComponent<PointerDownAction>() ?? copy.AddComponent<PointerDownAction>()).Action = () => OnBtnWord(index);
+            (copy.GetComponent<PointerDownAction>() ?? copy.AddComponent<PointerDownAction>()).Attach(() => OnBtnWord(index));
         }
         Theme.Bind(btnBigWord, playAudioWord);
     }

@@ -10,12 +10,12 @@ namespace Literacy;
 /// </summary>
 public sealed class ReadWord : Component
 {
-    public AudioPlayer audioSource = null!;
-    public Text textYin = null!;
-    public Text textWord = null!;
-    public SceneObject imageTip = null!;
-    public SceneObject imageBar = null!;
-    public Character mCharacterData = null!;
+    private AudioPlayer audioSource = null!;
+    public Text textYin { get; private set; } = null!;
+    public Text textWord { get; private set; } = null!;
+    public SceneObject imageTip { get; private set; } = null!;
+    public SceneObject imageBar { get; private set; } = null!;
+    private Character mCharacterData = null!;
     public int textAnimation;
 
     public void initData(Character characterData)

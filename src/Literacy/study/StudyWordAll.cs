@@ -13,24 +13,24 @@ public sealed class StudyWordAll : Component, IStudyPanel
     public const int StepCount = 3;
     public static readonly string[] StepNames = ["听一听", "写一写", "读一读"];
 
-    public SceneObject background = null!;
-    public Button btnClose = null!;
-    public Text[] textTopTipArr = null!;
-    public SceneObject wordAll = null!;
-    public SceneObject studyWordPrefab = null!;
-    public SceneObject[] StudyStepArr = null!;
-    public int mLevel;
-    public int mWordStep;
-    public int mStudyWordStep;
-    public List<Character> mCurCharacterList = null!;
+    public SceneObject background { get; private set; } = null!;
+    public Button btnClose { get; private set; } = null!;
+    public Text[] textTopTipArr { get; private set; } = null!;
+    public SceneObject wordAll { get; private set; } = null!;
+    public SceneObject studyWordPrefab { get; private set; } = null!;
+    public SceneObject[] StudyStepArr { get; private set; } = null!;
+    public int mLevel { get; private set; }
+    public int mWordStep { get; private set; }
+    public int mStudyWordStep { get; private set; }
+    private List<Character> mCurCharacterList = null!;
     public readonly List<itemStudyWord> mItemStudyWordArr = new();
-    public bool isStart;
+    private bool isStart;
 
     /// <summary>The pill behind each step label: grey ahead, blue-ringed white now, green done.</summary>
-    public Image[] imageTopTipArr = [];
+    public Image[] imageTopTipArr { get; private set; } = [];
 
     /// <summary>The study model stage's picture, when the stage has one.</summary>
-    public RawImage? imageModel;
+    public RawImage? imageModel { get; private set; }
 
     private bool _opened;
     private bool _abandoned;

@@ -8,11 +8,11 @@ public sealed class itemStudyWord : Component
 {
     public const float CellSize = 110f;
 
-    public Image[] imageBgArr = null!;
-    public Text textWord = null!;
-    public SceneObject starBorder = null!;
-    public SceneObject lockIcon = null!;
-    public Character mData = null!;
+    public Image[] imageBgArr { get; private set; } = null!;
+    private Text textWord = null!;
+    public SceneObject starBorder { get; private set; } = null!;
+    public SceneObject lockIcon { get; private set; } = null!;
+    private Character mData = null!;
 
     public void initData(Character data, int index, int curStep)
     {

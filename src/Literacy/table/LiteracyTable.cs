@@ -11,24 +11,24 @@ namespace Literacy;
 /// </summary>
 public sealed class LiteracyTable : Component
 {
-    public SceneObject nodeInfo = null!;
-    public SceneObject nodeListInfo = null!;
-    public SceneObject[] itemLiteracyTableInfoArr = [];
-    public Button btnClose = null!;
-    public SceneObject itemMenu = null!;
-    public SceneObject itemLiteracyTableList = null!;
-    public Text textWordInfo = null!;
+    public SceneObject nodeInfo { get; private set; } = null!;
+    public SceneObject nodeListInfo { get; private set; } = null!;
+    public SceneObject[] itemLiteracyTableInfoArr { get; private set; } = [];
+    public Button btnClose { get; private set; } = null!;
+    public SceneObject itemMenu { get; private set; } = null!;
+    public SceneObject itemLiteracyTableList { get; private set; } = null!;
+    public Text textWordInfo { get; private set; } = null!;
     public readonly List<itemMenu> itemMenuList = new();
-    public int mSelectIndex;
-    public List<WordData> mWordDataList = new();
+    public int mSelectIndex { get; private set; }
+    public List<WordData> mWordDataList { get; private set; } = new();
     public readonly List<WordData> mWordDataStudyList = new();
     public readonly List<WordData> mWordDataNoStudyList = new();
-    public int mRowMax = 7;
+    private int mRowMax = 7;
     public readonly List<itemLiteracyTableList> mItemLiteracyTableCsList = new();
 
     /// <summary>The grid's scroll view and the line shown instead of an empty grid.</summary>
-    public ScrollView scrollGrid = null!;
-    public Text textEmpty = null!;
+    public ScrollView scrollGrid { get; private set; } = null!;
+    public Text textEmpty { get; private set; } = null!;
 
     internal static readonly Rgba LearnedFill = Rgba.Hex("#FFF0BF");
     private const float GridPadding = 12f;
@@ -189,7 +189,7 @@ public sealed class LiteracyTable : Component
         card.LocalPosition = new Vector3(0, CardY, 0);
         Theme.PaperCard(card);
         var table = root.AddComponent<LiteracyTable>();
-        root.AddComponent<EscapeToClose>().OnEscape = table.OnBtnClose;
+        root.AddComponent<EscapeToClose>().Attach(table.OnBtnClose);
 
         var top = CardSize.Y / 2;
         var title = Theme.Element("textTitle", card, new Vector2(600, 90), new Vector2(0, top - 56));

@@ -6,8 +6,8 @@ namespace Literacy;
 /// <summary>One entry of the literacy table's overview: a name and a line of information.</summary>
 public sealed class itemLiteracyTableInfo : Component
 {
-    public Text textName = null!;
-    public Text textInfo = null!;
+    private Text textName = null!;
+    public Text textInfo { get; private set; } = null!;
 
     public void initUI(string info) => textInfo.Content = info;
 

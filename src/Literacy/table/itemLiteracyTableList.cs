@@ -6,8 +6,8 @@ namespace Literacy;
 /// <summary>One row of the literacy table: its number and up to seven character cells.</summary>
 public sealed class itemLiteracyTableList : Component
 {
-    public Text textIndex = null!;
-    public SceneObject itemLiteracyTableListWord = null!;
+    public Text textIndex { get; private set; } = null!;
+    private SceneObject itemLiteracyTableListWord = null!;
     public readonly List<itemLiteracyTableListWord> itemWordList = new();
 
     internal const float Height = 132f;

@@ -6,9 +6,9 @@ namespace Literacy;
 /// <summary>One cell of the literacy table: a character, highlighted with a tick once learned.</summary>
 public sealed class itemLiteracyTableListWord : Component
 {
-    public SceneObject imgSelectBg = null!;
-    public Text textWord = null!;
-    public WordData? mWordData;
+    public SceneObject imgSelectBg { get; private set; } = null!;
+    public Text textWord { get; private set; } = null!;
+    public WordData? mWordData { get; private set; }
 
     internal static readonly Vector2 Size = new(118, 118);
     private static readonly Rgba NotLearnedInk = Theme.Ink.WithAlpha(0.5f);

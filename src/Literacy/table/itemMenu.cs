@@ -6,9 +6,9 @@ namespace Literacy;
 /// <summary>One filter tab of the literacy table: a pill that turns orange when chosen.</summary>
 public sealed class itemMenu : Component
 {
-    public SceneObject imgBg = null!;
-    public SceneObject imgSelectBg = null!;
-    public Text textName = null!;
+    private SceneObject imgBg = null!;
+    public SceneObject imgSelectBg { get; private set; } = null!;
+    public Text textName { get; private set; } = null!;
 
     public void setText(string info) => textName.Content = info;
 

@@ -64,13 +64,13 @@ public class ProgressTests
     {
         using var app = new TestApp(s => s.SetInt("StudyLevelKey", 5));
         var m = app.WaitLoaded();
-        m.curSelectLevel = 3;
+        m.setSelectLevel(3);
         m.setUIModel(UIModel.StudyNode);
         m.studyLevelFinish();
         Assert.Equal(5, SettingsStore.Open(app.Settings.FilePath!).GetInt("StudyLevelKey"));
         Assert.Equal(UIModel.HomeNode, m.mUIModel);
 
-        m.curSelectLevel = 6;
+        m.setSelectLevel(6);
         m.studyLevelFinish();
         Assert.Equal(6, m.curStudyMax);
         Assert.Equal(6, SettingsStore.Open(app.Settings.FilePath!).GetInt("StudyLevelKey"));
@@ -99,7 +99,7 @@ public class ProgressTests
         {
             var m = first.WaitLoaded();
             m.setStudyWord("天");
-            m.curSelectLevel = 1;
+            m.setSelectLevel(1);
             m.studyLevelFinish();
         }
         using (var second = new TestApp(dataDir: dir))

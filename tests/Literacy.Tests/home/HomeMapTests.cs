@@ -234,7 +234,7 @@ public sealed class HomeMapTests
     {
         using var app = Start(studyMax: 5);
         var manager = LiteracyManager.Instance!;
-        manager.curSelectLevel = 3;
+        manager.setSelectLevel(3);
         var before = ThePlayer.Owner.WorldPosition;
         manager.studyLevelFinish();
         app.Advance(3f);

@@ -48,8 +48,7 @@ public class ProfileTests
             app.Advance(0.3f);
         }
         var tracer = new SceneObject(app.Engine, "Finger").AddComponent<WriteTracer>();
-        tracer.Reader = all.StudyStepArr[1].GetComponent<WriteWord>()!.readSVGPrefab;
-        tracer.StrokesToWrite = int.MaxValue;
+        tracer.Attach(all.StudyStepArr[1].GetComponent<WriteWord>()!.readSVGPrefab, int.MaxValue);
         Assert.True(app.Engine.AdvanceUntil(() => finishes == 3, 150f), $"the study of {ch} never ended");
         tracer.Owner.Destroy();
         return ch;

@@ -38,8 +38,7 @@ public class DailyPracticeTests
         Assert.False(LiteracyManager.Instance!.home!.Owner.ActiveSelf, "the map shows under the practice");
 
         var tracer = practice.Owner.AddComponent<WriteTracer>();
-        tracer.Reader = practice.writeStep.readSVGPrefab;
-        tracer.StrokesToWrite = 99;
+        tracer.Attach(practice.writeStep.readSVGPrefab, 99);
         for (var i = 0; i < 4; i++)
         {
             // heard first: nothing to pick yet

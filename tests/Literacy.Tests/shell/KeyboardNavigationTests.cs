@@ -33,7 +33,7 @@ public class KeyboardNavigationTests
                 panel = ui.CreateUI(UIIndex.LiteracyTablePrefab);
                 break;
             case "study":
-                LiteracyManager.Instance!.curSelectLevel = 1;
+                LiteracyManager.Instance!.setSelectLevel(1);
                 panel = ui.CreateUI(UIIndex.UIStudyNode);
                 panel!.GetComponent<StudyWordAll>()!.initData(1, 0);
                 break;

@@ -107,8 +107,7 @@ public class WebRequestTests
         }
         app.Advance(0.5f);
         Assert.False(resumed);
-        op.result = "x";
-        op.IsOk = true;
+        op.Complete("x");
         app.Engine.Frame(1f / 60f);
         Assert.True(resumed);
         op.Reset();

@@ -40,6 +40,7 @@ public sealed class MachineFaultTests : IDisposable
     [InlineData("--study 3", "--study: lesson 3 is a review game")]
     [InlineData("--study 999", "--study: there is no lesson 999")]
     [InlineData("--level-panel 999", "--level-panel: there is no lesson 999")]
+    [InlineData("--level-panel 3", "--level-panel: lesson 3 is a review game")]
     [InlineData("--balloon 999", "--balloon: there is no lesson 999")]
     [InlineData("--select-lesson 99999", "--select-lesson: there is no lesson 99999")]
     [InlineData("--select-lesson 99999 --main-scene", "--select-lesson: there is no lesson 99999")]

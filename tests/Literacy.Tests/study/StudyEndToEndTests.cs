@@ -38,8 +38,7 @@ public class StudyEndToEndTests
 
         var write = all.StudyStepArr[1].GetComponent<WriteWord>()!;
         var tracer = new SceneObject(app.Engine, "Finger").AddComponent<WriteTracer>();
-        tracer.Reader = write.readSVGPrefab;
-        tracer.StrokesToWrite = int.MaxValue;
+        tracer.Attach(write.readSVGPrefab, int.MaxValue);
         var rng = new Random(5);
         float Len(string name) => MusiManager.Instance!.findAudioSound(name)!.Length;
         for (var k = 0; k < chars.Length; k++)

@@ -57,7 +57,7 @@ public sealed class StudyFixture : IDisposable
     /// <summary>Opens the study panel as the level content panel does: create it, hand it the lesson.</summary>
     public StudyWordAll Open(int level, int index, bool initBeforeStart = true)
     {
-        Manager.curSelectLevel = level;
+        Manager.setSelectLevel(level);
         var panel = UIManager.Instance!.CreateUI(UIIndex.UIStudyNode)!;
         var all = panel.GetComponent<StudyWordAll>()!;
         if (initBeforeStart) all.initData(level, index);

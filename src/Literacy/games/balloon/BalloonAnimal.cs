@@ -21,8 +21,8 @@ public sealed class BalloonAnimalPose : Component
         .Transition(null, "Hang", duration: 0f, conditions: [new AnimatorCondition("Idle", ConditionMode.Equals, 1), new AnimatorCondition("Move", ConditionMode.NotEqual, 2)])
         .Transition("Hang", "Stand", duration: 0.1f, conditions: [new AnimatorCondition("Idle", ConditionMode.Equals, 0), new AnimatorCondition("Move", ConditionMode.NotEqual, 2)]);
 
-    public SceneObject rig = null!;
-    public SceneObject armL = null!, armR = null!, legL = null!, legR = null!;
+    private SceneObject rig = null!;
+    private SceneObject armL = null!, armR = null!, legL = null!, legR = null!;
     private Animator? _animator;
     private RigidBody? _body;
     private float _phase;

@@ -17,18 +17,18 @@ public sealed class GameBalloon : Component
     public static readonly Vector3 Origin = new(800, 0, 0);
     public const float GroundLocalY = -4.4f;
 
-    public SceneObject GameManager = null!;
-    public SceneObject stratPos = null!;
-    public SceneObject endPos = null!;
-    public SceneObject itemGameBalloonPrefab = null!;
-    public Camera gameCamera = null!;
-    public SceneObject? itemWordUI;
-    public List<string> mWordNameList = new();
+    public SceneObject GameManager { get; private set; } = null!;
+    public SceneObject stratPos { get; private set; } = null!;
+    private SceneObject endPos = null!;
+    private SceneObject itemGameBalloonPrefab = null!;
+    public Camera gameCamera { get; private set; } = null!;
+    private SceneObject? itemWordUI;
+    public List<string> mWordNameList { get; private set; } = new();
     /// <summary>The characters still to come before the random draw starts.</summary>
     public readonly Queue<string> mFirstWords = new();
 
     /// <summary>The meadow's top, where dropped animals land.</summary>
-    public SceneObject ground = null!;
+    private SceneObject ground = null!;
     private float _previousGroundY = float.NegativeInfinity;
     private bool _ownsSky;
 
@@ -111,7 +111,7 @@ public sealed class GameBalloon : Component
             var (x, y, z, s) = cloudSpots[i];
             var c = BalloonModels.Renderer(clouds, "cloud", BalloonModels.Cloud(i), material, new Vector3(x, y, z));
             c.LocalScale = new Vector3(s);
-            c.AddComponent<DriftingCloud>().speed = 0.25f + 0.08f * i;
+            c.AddComponent<DriftingCloud>().Attach(0.25f + 0.08f * i);
         }
 
         var groundMark = new SceneObject(engine, "ground", root) { LocalPosition = new Vector3(0, GroundLocalY, 0) };
@@ -139,8 +139,10 @@ public sealed class GameBalloon : Component
 /// <summary>A cloud that drifts slowly along x and comes round again.</summary>
 public sealed class DriftingCloud : Component
 {
-    public float speed = 0.3f;
-    public float span = 40f;
+    public float speed { get; private set; } = 0.3f;
+
+    internal void Attach(float speed) => this.speed = speed;
+    private float span = 40f;
 
     protected override void Update()
     {

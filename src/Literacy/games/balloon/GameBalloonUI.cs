@@ -13,22 +13,22 @@ public sealed class GameBalloonUI : Component, ILessonPanel
 {
     public const string NoCharactersTip = "没有要复习的字";
 
-    public SceneObject ItemGameStudyPrefab = null!;
-    public SceneObject nodeStar = null!;
-    public Text textStarNum = null!;
-    public string gameManagerPath = GameBalloon.TemplatePath;
-    public List<string> wordNameList = new();
+    public SceneObject ItemGameStudyPrefab { get; private set; } = null!;
+    private SceneObject nodeStar = null!;
+    public Text textStarNum { get; private set; } = null!;
+    private string gameManagerPath = GameBalloon.TemplatePath;
+    public List<string> wordNameList { get; private set; } = new();
     /// <summary>The characters of <see cref="wordNameList"/> due for review today, the first balloons.</summary>
-    public List<string> dueWordList = new();
-    public int mMaxStar = 20;
-    public int curAddStar;
-    public GameBalloon? mGameBalloon;
-    public bool isOver;
+    public List<string> dueWordList { get; private set; } = new();
+    private int mMaxStar = 20;
+    public int curAddStar { get; private set; }
+    public GameBalloon? mGameBalloon { get; private set; }
+    public bool isOver { get; private set; }
 
     /// <summary>The counter's progress bar (its fill grows with the stars).</summary>
-    public SceneObject barFill = null!;
-    public AudioPlayer starSound = null!;
-    public Button btnClose = null!;
+    private SceneObject barFill = null!;
+    private AudioPlayer starSound = null!;
+    public Button btnClose { get; private set; } = null!;
     public const string TwinkleClip = "Sounds/game/twinkle";
     private bool _closed;
 
@@ -39,7 +39,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         {
             var level = data.GetFindLevel(levelData.id - i);
             // another review lesson holds no characters of its own
-            if (level == null || level.exam == 1) continue;
+            if (level == null || level.IsReview) continue;
             foreach (var word in level.getLevelWord())
                 if (word.Length > 0) wordNameList.Add(word);
         }
@@ -94,7 +94,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
             if (ui == null) return;
             ui.CloseMap(UIIndex.GameFinishDialog);
             var dialog = ui.CreateUI(UIIndex.GameFinishDialog)?.GetComponent<GameFinishDialog>();
-            if (dialog != null) dialog.mGameBallUi = this;
+            dialog?.SetGameBallUI(this);
         }
     }
 
@@ -169,7 +169,7 @@ public sealed class GameBalloonUI : Component, ILessonPanel
         var ui = new GameBalloonUI { ItemGameStudyPrefab = label, nodeStar = star, textStarNum = text, barFill = fill, starSound = root.AddComponent<AudioPlayer>(), btnClose = close };
         root.AddComponent(ui);
         Theme.Bind(close, ui.OnBtnClose);
-        root.AddComponent<EscapeToClose>().OnEscape = ui.OnBtnClose;
+        root.AddComponent<EscapeToClose>().Attach(ui.OnBtnClose);
         return root;
     }
 }

@@ -13,11 +13,11 @@ public sealed class GameFinishDialog : Component
     public const string Message = "二十颗星星都摘到啦！";
     public const string ButtonText = "好的";
 
-    public GameBalloonUI? mGameBallUi;
-    public Button btnYs = null!;
-    public SceneObject[] starItems = [];
-    public Popup popup = null!;
-    public AudioPlayer cheerSound = null!;
+    public GameBalloonUI? mGameBallUi { get; private set; }
+    public Button btnYs { get; private set; } = null!;
+    private SceneObject[] starItems = [];
+    private Popup popup = null!;
+    private AudioPlayer cheerSound = null!;
     public const string CheerClip = "Sounds/game/cheer";
 
     public void SetGameBallUI(GameBalloonUI ui) => mGameBallUi = ui;

@@ -15,12 +15,12 @@ public sealed class ItemGameStudyPrefab : Component
     public const float RiseDelay = 0.8f;
     public const float RiseSeconds = 2.5f;
 
-    public SceneObject starBorder = null!;
-    public SceneObject wordNode = null!;
-    public AudioPlayer audioSource = null!;
-    public Text textWord = null!;
+    public SceneObject starBorder { get; private set; } = null!;
+    public SceneObject wordNode { get; private set; } = null!;
+    private AudioPlayer audioSource = null!;
+    public Text textWord { get; private set; } = null!;
     /// <summary>A ring that ripples out from the label until the child has popped a first balloon.</summary>
-    public Image hintRing = null!;
+    public Image hintRing { get; private set; } = null!;
 
     /// <summary>True from the tap until the star has reached the counter and the character has floated away.</summary>
     public bool IsFlying { get; private set; }

@@ -12,26 +12,26 @@ namespace Literacy;
 /// </summary>
 public sealed class itemGameBalloonPrefab : Component
 {
-    public SceneObject balloon = null!;
-    public SceneObject pos1 = null!;
-    public SceneObject? animal;
-    public Animator? mAnimator;
-    public SceneObject[] mAnimalArr = [];
-    public bool isFly;
-    public int isRun;
-    public float flySpeed = 0.05f;
-    public float runSpeed = 0.08f;
-    public float mEndPos;
-    public float mFlyPosY;
-    public SceneObject? mItemWordUI;
-    public ItemGameStudyPrefab? mItemGameStudy;
-    public Camera? gGameCamera;
-    public string mWordName = "";
+    public SceneObject balloon { get; private set; } = null!;
+    public SceneObject pos1 { get; private set; } = null!;
+    public SceneObject? animal { get; private set; }
+    public Animator? mAnimator { get; private set; }
+    public SceneObject[] mAnimalArr { get; private set; } = [];
+    public bool isFly { get; private set; }
+    public int isRun { get; private set; }
+    public float flySpeed { get; private set; } = 0.05f;
+    public float runSpeed { get; private set; } = 0.08f;
+    public float mEndPos { get; private set; }
+    public float mFlyPosY { get; private set; }
+    private SceneObject? mItemWordUI;
+    public ItemGameStudyPrefab? mItemGameStudy { get; private set; }
+    public Camera? gGameCamera { get; private set; }
+    public string mWordName { get; private set; } = "";
 
     /// <summary>The balloon's colour (an index into the palette), drawn when it first runs.</summary>
-    public int colorIndex;
-    public MeshRenderer bodyRenderer = null!;
-    public AudioPlayer popSound = null!;
+    private int colorIndex;
+    private MeshRenderer bodyRenderer = null!;
+    private AudioPlayer popSound = null!;
 
     public void initData(float endPos, SceneObject itemWordUI, Camera gameCamera, string wordName)
     {
