@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Literacy;
+using Literacy.Platform;
 using System.Numerics;
 using Raylib_cs;
 
