@@ -66,6 +66,8 @@ public sealed class AppHost
         if (_window != null) _window.WindowSteps = options.WindowSteps;
         // a screenshot or a frame dump draws the frames it keeps and steps the others without drawing
         var plan = FrameDrawPlan.For(options, _window);
+        // a window at its normal pace draws less while it is left alone (runs that measure frames or keep them draw every one)
+        var pace = _window is { Paced: true } && !options.FixedStep ? new IdlePace() : null;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         while (!engine.QuitRequested && !Backend.CloseRequested)
@@ -86,7 +88,7 @@ public sealed class AppHost
                 ? Path.Combine(options.DumpFrames, $"frame-{Frames:D5}.png") : null;
             if (dump != null) _window!.ScreenshotPath ??= dump;
             work.Restart();
-            var updateMs = Step(engine, dt, plan, Frames, _window, out var drawn);
+            var updateMs = Step(engine, dt, plan, pace, clock.Elapsed.TotalSeconds, Frames, _window, out var drawn);
             if (drawn) FramesDrawn++;
             if (dump != null) DumpAtlasCounts(options.DumpFrames!, Frames, _window!);
             var frameMs = _window != null && drawn ? updateMs + _window.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
@@ -96,6 +98,7 @@ public sealed class AppHost
         }
         if (_window != null && options.PlacementFile != null) _window.Placement.Save(options.PlacementFile);
         if (options.FrameStats) stats.Print();
+        if (pace != null) Log.Info($"Frames left undrawn while the window was left alone: {pace.Skipped} (and {pace.IdleDrawn} drawn at that pace)");
         Log.Info($"Exiting after {Frames} frames ({FramesDrawn} drawn)");
     }
 
@@ -107,21 +110,28 @@ public sealed class AppHost
     }
 
     /// <summary>Runs and draws one frame; what still escapes it is logged (once, then counted) and the app goes on. Returns the update's milliseconds.</summary>
-    public static double Step(Engine engine, float dt) => Step(engine, dt, null, 0, null, out _);
+    public static double Step(Engine engine, float dt) => Step(engine, dt, null, null, 0, 0, null, out _);
 
-    /// <summary>As <see cref="Step(Engine, float)"/>, drawing the frame only where the plan (if any) asks for it.</summary>
-    private static double Step(Engine engine, float dt, FrameDrawPlan? plan, int frame, RaylibBackend? window, out bool drawn)
+    /// <summary>As <see cref="Step(Engine, float)"/>, drawing the frame only where the plan or the idle pace (if any) asks for it.</summary>
+    private static double Step(Engine engine, float dt, FrameDrawPlan? plan, IdlePace? pace, double now, int frame, RaylibBackend? window, out bool drawn)
     {
         var start = Stopwatch.GetTimestamp(); // a timestamp, not a Stopwatch: nothing allocated per frame
         try { engine.Frame(dt); }
         catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
         var updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        drawn = plan == null || plan.Draws(engine, frame, window!);
-        if (!drawn)
+        if (plan != null && !plan.Draws(engine, frame, window!))
         {
-            plan!.Undrawn(engine);
+            drawn = false;
+            plan.Undrawn(engine);
             return updateMs;
         }
+        if (pace != null && !pace.Draws(engine, now))
+        {
+            drawn = false;
+            window!.SkipDrawing();
+            return updateMs;
+        }
+        drawn = true;
         try { engine.Render(); }
         catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
         plan?.Drawn(engine, window!);

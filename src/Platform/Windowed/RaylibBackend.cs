@@ -400,6 +400,19 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Whether frames wait for their turn (a frame rate was asked for) rather than follow one another at once.</summary>
+    public bool Paced => _framePeriod > 0;
+
+    /// <summary>
+    /// Lets a frame pass undrawn: the window keeps showing the last drawn one, while input is read
+    /// and the frame waits for its turn as a drawn one would.
+    /// </summary>
+    public void SkipDrawing()
+    {
+        Raylib.PollInputEvents();
+        WaitForNextFrame();
+    }
+
     public void Render(Engine engine)
     {
         _work.Restart();
