@@ -381,7 +381,12 @@ public sealed partial class RaylibBackend : IBackend
                          System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rawEdges));
     }
 
-    /// <summary>Waits for the next frame's turn, polling input about every millisecond meanwhile.</summary>
+    /// <summary>
+    /// Waits for the next frame's turn, polling input about every millisecond meanwhile. It sleeps
+    /// to the end rather than spinning through the last millisecond: a frame may start up to about
+    /// a millisecond late, but the turns stay on their 1/60 s grid, and a spin there cost the
+    /// processor a tenth of every frame's period.
+    /// </summary>
     private void WaitForNextFrame()
     {
         Gather(); // what EndDrawing's own poll brought
@@ -393,8 +398,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             var left = _nextFrameAt - _clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
-            if (left > 0.0015) Thread.Sleep(1);
-            else Thread.Yield();
+            Thread.Sleep(1);
             Raylib.PollInputEvents();
             Gather();
         }
