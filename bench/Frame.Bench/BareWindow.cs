@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Literacy;
+using Literacy.Platform;
 using System.Numerics;
 using Raylib_cs;
 
@@ -7,7 +7,7 @@ namespace Frame.Bench;
 
 /// <summary>
 /// The yardstick: a window that clears, draws one full-window textured quad and 40 short CJK strings
-/// each frame, with vsync and the frame cap off, and prints the app's --frame-stats lines.
+/// each frame, with vsync and the frame cap off (or paced at <c>fps</c>), and prints the app's --frame-stats lines.
 /// </summary>
 internal static class BareWindow
 {
@@ -19,13 +19,13 @@ internal static class BareWindow
         "妈妈", "爸爸", "我们", "你好", "早上", "晚上", "学习", "写字", "读书", "朋友",
     ];
 
-    public static int Run(int width, int height, int frameCount, string fontPath)
+    public static int Run(int width, int height, int frameCount, string fontPath, int fps = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare window");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("the window could not be opened"); return 1; }
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(fps);
 
         // a sky-like gradient, so the quad samples a real texture over the whole window
         var image = Raylib.GenImageGradientLinear(512, 512, 0, new Color(143, 211, 255, 255), new Color(221, 244, 255, 255));

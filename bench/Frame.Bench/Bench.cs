@@ -13,6 +13,8 @@ internal sealed class RunFigures
     public double WholeP50, WholeP95, WholeMax, WorkP50, WorkP99, WorkMax, AllocP50, AllocMean, StartupMs, ReadyMs, LongestSinceReady, PeakMiB;
     /// <summary>CPU time of the whole process (every thread, llvmpipe's too, start-up included) over its frames.</summary>
     public double CpuMsPerFrame;
+    /// <summary>The run's wall time, process start to exit, in seconds.</summary>
+    public double WallS;
     public bool Ok;
 
     private static readonly Regex Line = new(@"^(?<what>frame work ms|whole frame ms|allocated bytes per frame): p50 (?<p50>[\d.]+)\s+p95 (?<p95>[\d.]+)\s+p99 (?<p99>[\d.]+)\s+max (?<max>[\d.]+)(.*mean (?<mean>[\d.]+))?", RegexOptions.Compiled);
@@ -111,6 +113,9 @@ internal sealed class Bench
             Console.WriteLine($"app: {_appDir}; {Rounds} round(s) of {Frames} frames; vsync off; machine load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             Header();
             foreach (var (w, h) in Sizes) Windowed(w, h, w == Sizes[0].W ? Screens.Concat(BigMaps) : Screens);
+            Idle();
+            Drag();
+            FourK();
             Headless();
             Lesson();
             Console.WriteLine();
@@ -169,18 +174,167 @@ internal sealed class Bench
             var p = Median(was.Where(f => f.Ok));
             if (a == null || b == null) { Console.WriteLine($"{screen.Name} at {size}: a run failed"); continue; }
             Row($"{screen.Name} {size}: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5, p?.WholeP50, b.WholeP50);
-            Row($"{screen.Name} {size}: whole frame p95", a.WholeP95, b.WholeP50, "ms", 2.5, p?.WholeP95, b.WholeP50);
+            Row($"{screen.Name} {size}: whole frame p95, against the bare p95", a.WholeP95, b.WholeP95, "ms", 2.0, p?.WholeP95, b.WholeP95);
             Row($"{screen.Name} {size}: CPU per frame, all threads, start-up in", a.CpuMsPerFrame, b.CpuMsPerFrame, "ms", double.NaN, p?.CpuMsPerFrame, b.CpuMsPerFrame);
             if (screen.Options.Contains("--autoplay", StringComparison.Ordinal) && screen.Options.Contains("--study", StringComparison.Ordinal))
                 Absolute($"scripted lesson (study autoplay) {size}: longest frame", app.Where(f => f.Ok).Max(f => Math.Max(f.WholeMax, f.LongestSinceReady)), "ms", "<= 33 ms",
                     was.Any(f => f.Ok) ? was.Where(f => f.Ok).Max(f => Math.Max(f.WholeMax, f.LongestSinceReady)) : null);
-            if (screen.Name == "home map" && w == Sizes[0].W)
+            if (screen.Name == "home map")
             {
-                Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0, p?.StartupMs, b.StartupMs);
-                Row($"start-up to the lessons up on the map {size}", a.ReadyMs, b.StartupMs, "ms", double.NaN, p?.ReadyMs > 0 ? p.ReadyMs : null, b.StartupMs);
-                Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.6, p?.PeakMiB, b.PeakMiB);
+                if (w == Sizes[0].W)
+                {
+                    Row($"start-up to the main scene's second frame {size}", a.StartupMs, b.StartupMs, "ms", 2.0, p?.StartupMs, b.StartupMs);
+                    Row($"start-up to the lessons up on the map {size}", a.ReadyMs, b.StartupMs, "ms", double.NaN, p?.ReadyMs > 0 ? p.ReadyMs : null, b.StartupMs);
+                }
+                Row($"peak memory, home map {size}", a.PeakMiB, b.PeakMiB, "MiB", 1.4, p?.PeakMiB, b.PeakMiB);
+            }
+            // the map opened at its last lesson glides there from the first as it starts
+            if (screen.StudyLevel > 0 && screen.Options == "--main-scene")
+                Row($"{screen.Name} {size}: the start's glide, longest frame, against the bare longest", a.LongestSinceReady, b.WholeMax, "ms", 2.5, p?.LongestSinceReady, b.WholeMax);
+        }
+    }
+
+    private static readonly Screen[] IdleScreens =
+    [
+        new("idle: home map", "--main-scene"),
+        new("idle: literacy table", "--open table"),
+        new("idle: study step", "--study 1"),
+    ];
+
+    private const int IdleShort = 240, IdleLong = 840;
+
+    /// <summary>
+    /// Processor time of the whole process per wall second at the normal pace (no --frame-stats:
+    /// frames at 60 a second, as a family runs it), against the bare window paced at 60: the
+    /// difference of a long and a short run, so start-up falls out.
+    /// </summary>
+    private void Idle()
+    {
+        foreach (var screen in IdleScreens.Where(Wanted))
+        {
+            var bare = new List<double>();
+            var app = new List<double>();
+            var was = new List<double>();
+            for (var r = 0; r < Rounds; r++)
+            {
+                bare.Add(Share(n => RunBare("1280x720", n, paced: true)));
+                app.Add(Share(n => RunApp(_appDir, screen, $"--size 1280x720 --frames {n}", n, stats: false)));
+                if (_beforeDir != null)
+                {
+                    bare.Add(Share(n => RunBare("1280x720", n, paced: true)));
+                    was.Add(Share(n => RunApp(_beforeDir, screen, $"--size 1280x720 --frames {n}", n, stats: false)));
+                }
+            }
+            static double M(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+            Row($"{screen.Name} 1280x720: processor s per wall s, 60 fps pace", M(app), M(bare), "", 1.0, was.Count > 0 ? M(was) : null, M(bare));
+        }
+    }
+
+    // processor seconds per wall second between a short and a long run
+    private static double Share(Func<int, RunFigures> run)
+    {
+        var a = run(IdleShort);
+        var b = run(IdleLong);
+        var wall = b.WallS - a.WallS;
+        return wall > 0 ? (b.CpuMsPerFrame * IdleLong - a.CpuMsPerFrame * IdleShort) / 1000 / wall : double.NaN;
+    }
+
+    /// <summary>The map dragged to and fro by a real pointer (X events from xdotool) for the whole run, frame times against the bare window's.</summary>
+    private void Drag()
+    {
+        if (!Wanted(new Screen("drag: home map", ""))) return;
+        var screen = new Screen("drag: home map", "--main-scene");
+        var bare = new List<RunFigures>();
+        var app = new List<RunFigures>();
+        var was = new List<RunFigures>();
+        for (var r = 0; r < Rounds; r++)
+        {
+            bare.Add(RunBare("1280x720"));
+            app.Add(RunDragged(_appDir, screen));
+            if (_beforeDir != null)
+            {
+                bare.Add(RunBare("1280x720"));
+                was.Add(RunDragged(_beforeDir, screen));
             }
         }
+        var b = Median(bare.Where(f => f.Ok));
+        var a = Median(app.Where(f => f.Ok));
+        var p = Median(was.Where(f => f.Ok));
+        if (a == null || b == null) { Console.WriteLine("the drag: a run failed"); return; }
+        Row("home map dragged by a real pointer 1280x720: whole frame p50", a.WholeP50, b.WholeP50, "ms", 2.5, p?.WholeP50, b.WholeP50);
+        Row("home map dragged by a real pointer 1280x720: whole frame p95, against the bare p95", a.WholeP95, b.WholeP95, "ms", 2.5, p?.WholeP95, b.WholeP95);
+    }
+
+    private RunFigures RunDragged(string appDir, Screen screen)
+    {
+        var dataDir = Path.Combine(_scratch, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var log = Path.Combine(dataDir, "logs", "literacy.log");
+        var psi = new ProcessStartInfo(Path.Combine(appDir, "Literacy")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", dataDir, "--frame-stats", "--size", "1280x720", "--frames", Frames.ToString(CultureInfo.InvariantCulture) }.Concat(screen.Options.Split(' ')))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        // the drag starts once the lessons are on the map, and goes on to the run's end
+        var clock = Stopwatch.StartNew();
+        string? window = null;
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 30)
+        {
+            window ??= Exec("xdotool", ["search", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)], null).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (window != null && File.Exists(log) && ReadShared(log).Contains("] Lessons loaded", StringComparison.Ordinal)) break;
+            Thread.Sleep(20);
+        }
+        Process? drag = null;
+        if (window != null && !p.HasExited)
+        {
+            // one xdotool that holds the button and sweeps 400 pixels to and fro, a step of 8 every 8 ms
+            var steps = new List<string> { "mousemove", "--window", window, "900", "650", "mousedown", "1" };
+            for (var i = 0; i < 2000; i++)
+            {
+                var phase = i % 100;
+                var x = phase < 50 ? 900 - phase * 8 : 500 + (phase - 50) * 8;
+                steps.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "650", "sleep", "0.008"]);
+            }
+            steps.AddRange(["mouseup", "1"]);
+            var xdo = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var st in steps) xdo.ArgumentList.Add(st);
+            drag = Process.Start(xdo);
+        }
+        if (!p.WaitForExit(60_000)) p.Kill(true);
+        p.WaitForExit();
+        try { if (drag is { HasExited: false }) drag.Kill(); } catch (InvalidOperationException) { }
+        drag?.WaitForExit();
+        Exec("xdotool", ["mouseup", "1"], null);
+        _ = err.Result;
+        var f = RunFigures.Parse(output.Result);
+        if (!f.Ok || window == null) Console.WriteLine($"the dragged map: no figures{(window == null ? " (no window found)" : "")}");
+        return f;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    /// <summary>The scripted lesson (study autoplay) at 3840x2160, its longest frame from the frame the lessons are up.</summary>
+    private void FourK()
+    {
+        var screen = new Screen("scripted lesson 4K", "--study 1 --autoplay");
+        if (!Wanted(screen)) return;
+        var app = new List<RunFigures>();
+        var was = new List<RunFigures>();
+        for (var r = 0; r < Rounds; r++)
+        {
+            app.Add(RunApp(_appDir, screen, $"--size 3840x2160 --frames {Frames}"));
+            if (_beforeDir != null) was.Add(RunApp(_beforeDir, screen, $"--size 3840x2160 --frames {Frames}"));
+        }
+        static double Longest(RunFigures f) => Math.Max(f.WholeMax, f.LongestSinceReady);
+        var ok = app.Where(f => f.Ok).Select(Longest).OrderBy(x => x).ToList();
+        var before = was.Where(f => f.Ok).Select(Longest).OrderBy(x => x).ToList();
+        if (ok.Count == 0) { Console.WriteLine("the 4K lesson: the runs failed"); return; }
+        Absolute("scripted lesson (study autoplay) 3840x2160: longest frame (median of rounds)", ok[ok.Count / 2], "ms", "<= 33 ms", before.Count > 0 ? before[before.Count / 2] : null);
     }
 
     private void Headless()
@@ -223,11 +377,14 @@ internal sealed class Bench
         if (worstCpu.Count > 0) Absolute("scripted lesson, headless: most CPU time in one frame (median of rounds)", Median(worstCpu), "ms", "<= 8 ms");
     }
 
-    private RunFigures RunBare(string size)
+    private RunFigures RunBare(string size, int? frames = null, bool paced = false)
     {
+        var n = frames ?? Frames;
         var cpu = ChildCpu.Seconds();
-        var f = RunFigures.Parse(Exec(Environment.ProcessPath!, ["bare", "--size", size, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--app", _appDir], null));
-        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / Frames;
+        var wall = Stopwatch.StartNew();
+        var f = RunFigures.Parse(Exec(Environment.ProcessPath!, ["bare", "--size", size, "--frames", n.ToString(CultureInfo.InvariantCulture), "--app", _appDir, "--fps", paced ? "60" : "0"], null));
+        f.WallS = wall.Elapsed.TotalSeconds;
+        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / n;
         if (!f.Ok) Console.WriteLine("the bare window's run failed");
         return f;
     }
@@ -240,22 +397,26 @@ internal sealed class Bench
         return doc.RootElement.TryGetProperty("course", out var c) ? c.GetInt32() : 1;
     }
 
-    private RunFigures RunApp(string appDir, Screen screen, string extra)
+    private RunFigures RunApp(string appDir, Screen screen, string extra, int? frames = null, bool stats = true)
     {
+        var n = frames ?? Frames;
         var dataDir = Path.Combine(_scratch, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var dir = screen.Lessons > 0 ? AppWithLessons(appDir, screen.Lessons) : appDir;
         // the progress is of the lessons the app reads, so it is written in their course
         if (screen.StudyLevel > 0)
             File.WriteAllText(Path.Combine(dataDir, "settings.json"), $"{{\"StudyLevelKey\":{screen.StudyLevel},\"CourseKey\":{CourseOf(dir)}}}");
-        var args = new List<string> { "--data-dir", dataDir, "--frame-stats" };
+        var args = new List<string> { "--data-dir", dataDir };
+        if (stats) args.Add("--frame-stats");
         args.AddRange(screen.Options.Split(' '));
         args.AddRange(extra.Split(' '));
         var cpu = ChildCpu.Seconds();
+        var wall = Stopwatch.StartNew();
         var output = Exec(Path.Combine(dir, "Literacy"), args, null);
         var f = RunFigures.Parse(output);
-        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / Frames;
-        if (!f.Ok) Console.WriteLine($"{screen.Name} ({extra}): no figures; the run said:\n{string.Join('\n', output.Split('\n').TakeLast(8))}");
+        f.WallS = wall.Elapsed.TotalSeconds;
+        f.CpuMsPerFrame = (ChildCpu.Seconds() - cpu) * 1000 / n;
+        if (stats && !f.Ok) Console.WriteLine($"{screen.Name} ({extra}): no figures; the run said:\n{string.Join('\n', output.Split('\n').TakeLast(8))}");
         return f;
     }
 

@@ -6,7 +6,7 @@ using Frame.Bench;
 // headless figures and the scripted lesson, all printed as one table with the ratios to the bare window.
 //
 //   Frame.Bench [--app DIR] [--before DIR] [--rounds N] [--frames N] [--sizes 1280x720,1920x1080] [--quick] [--only NAMES] [--skip NAMES]
-//   Frame.Bench bare [--size WxH] [--frames N] [--font FILE]      the bare window alone
+//   Frame.Bench bare [--size WxH] [--frames N] [--font FILE] [--fps N]      the bare window alone (--fps: paced, as a window with vsync)
 //   Frame.Bench lesson --app DIR [--characters N] [--jitted]      the scripted lesson, headless, in this process (--jitted: the methods its longest frames compiled)
 //   Frame.Bench allocs APP-OPTIONS [--app DIR] [--windowed] [--profile-frames N]                  a steady headless frame of a screen: its time (wall and CPU) and what it allocates, by type
 var inv = CultureInfo.InvariantCulture;
@@ -17,7 +17,7 @@ var appDir = Path.GetFullPath(Arg("--app") ?? Bench.DefaultAppDir());
 if (args.Length > 0 && args[0] == "bare")
 {
     var (w, h) = Bench.ParseSize(Arg("--size") ?? "1280x720");
-    return BareWindow.Run(w, h, IntArg("--frames", 600), Arg("--font") ?? Path.Combine(appDir, "Resources", "Fonts", "NotoSansHans-Regular.otf"));
+    return BareWindow.Run(w, h, IntArg("--frames", 600), Arg("--font") ?? Path.Combine(appDir, "Resources", "Fonts", "NotoSansHans-Regular.otf"), IntArg("--fps", 0));
 }
 if (args.Length > 0 && args[0] == "allocs")
     return AllocationProfile.Run(appDir, args.Skip(1).TakeWhile(a => a is not ("--app" or "--windowed" or "--profile-frames")).ToArray(), IntArg("--profile-frames", 600), args.Contains("--windowed"));

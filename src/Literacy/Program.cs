@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Literacy.Platform;
+using Literacy.Sdk;
 
 namespace Literacy;
 
@@ -97,7 +97,7 @@ public static class Program
         if (outcome == DataFolderLock.Outcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"Literacy: the app is already running on the data folder {dataDir}; only one copy can run at a time.");
-            if (!options.Headless) AlreadyRunningWindow.Show(Title, "Zorvik is already running. Only one copy can run at a time: look for its window.");
+            if (!options.Headless) NoticeWindow.Show(Title, "Zorvik is already running. Only one copy can run at a time: look for its window.");
             return AlreadyRunningExit;
         }
         using var heldLock = folderLock;
@@ -137,110 +137,31 @@ public static class Program
         // nobody is there to tap the picker of a headless run: it learns as the first child unless told
         else if (options.Headless && family.PickerWanted) child = family.Children[0];
 
-        IBackend backend;
-        // what the window needs is tried before the window library is asked: asked for a window it
-        // cannot have, it ends the process from native code, with nothing said
-        WindowLack? lack = null;
-        var checkedWindow = options.Headless ? null : WindowCheck.Run(out lack);
-        if (lack != null) return NoWindowMessage.Tell(lack);
-        using (checkedWindow)
+        var host = AppHost.Open(new HostOptions
         {
-            try
-            {
-                backend = options.Headless
-                    ? new HeadlessBackend(options.Width, options.Height)
-                    : new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Title = Title, TargetFps = options.FrameStats ? 0 : 60,
-                        IconPath = Path.Combine(ProgramFiles.Root, "Resources", "Icon", "zorvik.png"), FontFolder = Path.Combine(ProgramFiles.Root, "Resources", "Fonts"),
-                        // --size wins; else the window comes back as it was, or sized for its monitor
-                        FitToScreen = !options.SizeGiven, Restore = options.SizeGiven ? null : WindowPlacement.Load(Path.Combine(dataDir, WindowFile)) });
-            }
-            catch (Exception ex)
-            {
-                return NoWindowMessage.Tell(new WindowLack(WindowLackKind.NotOpened, ex.Message));
-            }
-        }
+            Headless = options.Headless, Width = options.Width, Height = options.Height, Title = Title,
+            IconPath = Path.Combine(ProgramFiles.Root, "Resources", "Icon", "zorvik.png"),
+            // --size wins; else the window comes back as it was, or sized for its monitor
+            PlacementFile = options.SizeGiven ? null : Path.Combine(dataDir, WindowFile),
+            Frames = options.Frames, Screenshot = options.Screenshot, DumpFrames = options.DumpFrames, DumpFramesFrom = options.DumpFramesFrom,
+            WindowSteps = options.WindowSteps, FrameStats = options.FrameStats, ScreenUp = () => MainSceneReady.IsReady,
+            // the lesson files and the ad SDK's start report back in real time
+            BackgroundWorkOut = e => e.Web.Pending > 0 || AD.Instance?.Sdk is { State: AdSdkState.Starting },
+        }, out var lack);
+        if (host == null) return NoWindowMessage.Tell(lack!);
 
-        using var engine = new Engine(new EngineOptions { Backend = backend, Settings = settings, RandomSeed = options.RandomSeed });
+        using var engine = new Engine(new EngineOptions { Backend = host.Backend, Settings = settings, RandomSeed = options.RandomSeed });
         AppTemplates.RegisterAll(engine);
         AppRun.Of(engine).Family = family;
         if (child != null) family.Choose(engine, child);
         engine.Scenes.LoadNow(options.OpensMainSceneDirectly ? MainScene.Name : LoadScene.SceneName);
         ScheduleScreenOptions(engine, options);
         if (noLog != null) TipOnStart.Add(engine, NoLogTip);
-
-        var stats = new FrameStats(() => MainSceneReady.IsReady);
-        var work = new Stopwatch();
-        var frames = 0;
-        var framesDrawn = 0;
-        var windowed = backend as RaylibBackend;
-        if (windowed != null) { windowed.WindowSteps = options.WindowSteps; windowed.ShaderFolder = Path.Combine(ProgramFiles.Root, "Shaders"); }
-        // a screenshot or a frame dump draws the frames it keeps and steps the others without drawing
-        var plan = FrameDrawPlan.For(options, windowed);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        while (!engine.QuitRequested && !backend.CloseRequested)
-        {
-            float dt;
-            // headless runs and screenshots step a fixed 1/60 s, so what a frame shows never depends on machine speed
-            if (options.Headless || options.Screenshot != null || options.DumpFrames != null) dt = 1f / 60f;
-            else
-            {
-                var now = clock.Elapsed.TotalSeconds;
-                dt = (float)Math.Min(now - last, 0.1);
-                last = now;
-            }
-            frames++;
-            stats.FrameStarted();
-            var isLast = options.Frames is int n && frames >= n;
-            if (isLast && windowed != null && options.Screenshot != null) windowed.ScreenshotPath = options.Screenshot;
-            var dump = windowed != null && options.DumpFrames != null && frames >= options.DumpFramesFrom
-                ? Path.Combine(options.DumpFrames, $"frame-{frames:D5}.png") : null;
-            if (dump != null) windowed!.ScreenshotPath ??= dump;
-            work.Restart();
-            var updateMs = Step(engine, dt, plan, frames, windowed, out var drawn);
-            if (drawn) framesDrawn++;
-            if (dump != null) DumpAtlasCounts(options.DumpFrames!, frames, windowed!);
-            var frameMs = windowed != null && drawn ? updateMs + windowed.LastRenderWorkMs : work.Elapsed.TotalMilliseconds;
-            stats.FrameWorked(frameMs);
-            if (isLast) break;
-            if (options.Headless && options.Frames == null) Thread.Sleep(16);
-        }
-        if (windowed != null && !options.SizeGiven) windowed.Placement.Save(Path.Combine(dataDir, WindowFile));
-        if (options.FrameStats) stats.Print();
-        Log.Info($"Exiting after {frames} frames ({framesDrawn} drawn)");
+        host.Run(engine);
         Log.SetFile(null);
         return 0;
     }
 
     /// <summary>Sets up what the options open once the main scene is up (a tip, a panel, a screen, autoplay).</summary>
     public static void ScheduleScreenOptions(Engine engine, AppOptions options) => QaStartups.Schedule(engine, options);
-
-    /// <summary>What the text atlases did up to this frame, beside the dumped frames, for tests that look at the frames in between.</summary>
-    private static void DumpAtlasCounts(string folder, int frame, RaylibBackend window)
-    {
-        var (created, freed, glyphs) = window.TextAtlasStats;
-        File.AppendAllText(Path.Combine(folder, "frames.tsv"), $"{frame}\t{created}\t{freed}\t{glyphs}\n");
-    }
-
-    /// <summary>Runs and draws one frame; what still escapes it is logged (once, then counted) and the app goes on. Returns the update's milliseconds.</summary>
-    internal static double Step(Engine engine, float dt) => Step(engine, dt, null, 0, null, out _);
-
-    /// <summary>As <see cref="Step(Engine, float)"/>, drawing the frame only where the plan (if any) asks for it.</summary>
-    private static double Step(Engine engine, float dt, FrameDrawPlan? plan, int frame, RaylibBackend? window, out bool drawn)
-    {
-        var start = Stopwatch.GetTimestamp(); // a timestamp, not a Stopwatch: nothing allocated per frame
-        try { engine.Frame(dt); }
-        catch (Exception ex) { engine.Faults.Report(null, "Frame", ex); }
-        var updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        drawn = plan == null || plan.Draws(engine, frame, window!);
-        if (!drawn)
-        {
-            plan!.Undrawn(engine);
-            return updateMs;
-        }
-        try { engine.Render(); }
-        catch (Exception ex) { engine.Faults.Report(null, "Drawing the frame", ex); }
-        plan?.Drawn(engine, window!);
-        return updateMs;
-    }
 }

@@ -12,7 +12,7 @@ public sealed class WindowOptions
     public string Title { get; init; } = "";
     public int TargetFps { get; init; } = 60;
     public bool Msaa { get; init; } = true;
-    public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+    public string FontFolder { get; init; } = Path.Combine(ProgramFiles.Root, "Resources", "Fonts");
     /// <summary>A PNG shown as the window's icon (title bar, task bar); none when null or missing.</summary>
     public string? IconPath { get; init; }
     /// <summary>Size the window from its monitor (about three quarters of the work area) instead of Width and Height.</summary>
@@ -381,7 +381,12 @@ public sealed partial class RaylibBackend : IBackend
                          System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rawEdges));
     }
 
-    /// <summary>Waits for the next frame's turn, polling input about every millisecond meanwhile.</summary>
+    /// <summary>
+    /// Waits for the next frame's turn, polling input about every millisecond meanwhile. It sleeps
+    /// to the end rather than spinning through the last millisecond: a frame may start up to about
+    /// a millisecond late, but the turns stay on their 1/60 s grid, and a spin there cost the
+    /// processor a tenth of every frame's period.
+    /// </summary>
     private void WaitForNextFrame()
     {
         Gather(); // what EndDrawing's own poll brought
@@ -393,11 +398,23 @@ public sealed partial class RaylibBackend : IBackend
         {
             var left = _nextFrameAt - _clock.Elapsed.TotalSeconds;
             if (left <= 0) break;
-            if (left > 0.0015) Thread.Sleep(1);
-            else Thread.Yield();
+            Thread.Sleep(1);
             Raylib.PollInputEvents();
             Gather();
         }
+    }
+
+    /// <summary>Whether frames wait for their turn (a frame rate was asked for) rather than follow one another at once.</summary>
+    public bool Paced => _framePeriod > 0;
+
+    /// <summary>
+    /// Lets a frame pass undrawn: the window keeps showing the last drawn one, while input is read
+    /// and the frame waits for its turn as a drawn one would.
+    /// </summary>
+    public void SkipDrawing()
+    {
+        Raylib.PollInputEvents();
+        WaitForNextFrame();
     }
 
     public void Render(Engine engine)

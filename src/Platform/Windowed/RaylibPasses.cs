@@ -15,7 +15,7 @@ public sealed partial class RaylibBackend : IRenderPassDevice
     private readonly Dictionary<(int W, int H), RenderTexture2D> _scratch = new();
 
     /// <summary>Folder of the GLSL files; the program's Shaders folder unless set.</summary>
-    public string ShaderFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
+    public string ShaderFolder { get; set; } = Path.Combine(ProgramFiles.Root, "Shaders");
 
     public void Blit(Texture? source, RenderTexture target, Material material) => Blit(source, target, material, new UVRegion(0, 0, 1, 1));
 

@@ -26,7 +26,7 @@ public class FaultBoundaryTests
         ExpectedErrors.Allow("input device gone");
         var backend = new ThrowingBackend();
         using var engine = new Engine(new EngineOptions { Backend = backend });
-        for (var i = 0; i < 130; i++) Program.Step(engine, 0.5f); // 65 simulated seconds
+        for (var i = 0; i < 130; i++) AppHost.Step(engine, 0.5f); // 65 simulated seconds
         Assert.Equal(130, backend.Renders); // every frame was still drawn
         var lines = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(2, lines.Count);

@@ -1,6 +1,7 @@
+using Literacy.Platform;
 using Xunit;
 
-namespace Literacy.Tests;
+namespace Platform.Tests;
 
 public class FrameStatsTests
 {

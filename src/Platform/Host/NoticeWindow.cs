@@ -1,12 +1,13 @@
 using Raylib_cs;
 
-namespace Literacy;
+namespace Literacy.Platform;
 
 /// <summary>
-/// The small window a second copy of the app shows before it exits, so a parent who started it
-/// from an icon (and sees no terminal) learns why nothing new opened.
+/// A small window of a few lines shown before the app exits without its own window (a second copy,
+/// say), so that someone who started it from an icon, and sees no terminal, learns why nothing opened.
+/// It closes by itself after a few seconds, or at a click or a key.
 /// </summary>
-internal static class AlreadyRunningWindow
+public static class NoticeWindow
 {
     private const float ShownSeconds = 6f;
 

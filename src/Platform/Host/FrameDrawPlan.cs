@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Literacy.Platform;
-using Literacy.Sdk;
-
-namespace Literacy;
+namespace Literacy.Platform;
 
 /// <summary>
 /// Which frames a screenshot run or a frame dump draws. Such runs step a fixed 1/60 s a frame, so
@@ -16,7 +13,7 @@ namespace Literacy;
 /// renderers run with painters that only take note; so are the frames up to the last scripted
 /// window change (the window counts drawn frames to know when they are due) and a few after it,
 /// while the window system reports the new size. Every other frame is stepped without drawing; it
-/// keeps real time only while background work (the lesson files, the ad SDK's start) may report
+/// keeps real time only while background work (downloads, an SDK's start) may report
 /// back, so that work lands about where it would land with every frame drawn.
 /// </summary>
 internal sealed class FrameDrawPlan
@@ -30,14 +27,17 @@ internal sealed class FrameDrawPlan
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _nextAt;
 
-    private FrameDrawPlan(int keepFrom, int drawAllUntil)
+    private readonly Func<Engine, bool> _backgroundWorkOut;
+
+    private FrameDrawPlan(int keepFrom, int drawAllUntil, Func<Engine, bool> backgroundWorkOut)
     {
         _keepFrom = keepFrom;
         _drawAllUntil = drawAllUntil;
+        _backgroundWorkOut = backgroundWorkOut;
     }
 
     /// <summary>The plan for a run that keeps only some frames (a screenshot, a frame dump), else null: every frame is drawn.</summary>
-    public static FrameDrawPlan? For(AppOptions options, RaylibBackend? window)
+    public static FrameDrawPlan? For(HostOptions options, RaylibBackend? window)
     {
         if (window == null) return null;
         int keepFrom;
@@ -45,7 +45,7 @@ internal sealed class FrameDrawPlan
         else if (options.Screenshot != null && options.Frames is int n) keepFrom = n;
         else return null;
         var lastChange = options.WindowSteps.Count > 0 ? options.WindowSteps.Max(s => s.Frame) + FramesAfterWindowChanges : 0;
-        return new FrameDrawPlan(keepFrom, lastChange);
+        return new FrameDrawPlan(keepFrom, lastChange, options.BackgroundWorkOut);
     }
 
     /// <summary>Whether this frame (counted from 1), just updated, is to be drawn.</summary>
@@ -67,14 +67,11 @@ internal sealed class FrameDrawPlan
     public void Undrawn(Engine engine)
     {
         var now = _clock.Elapsed.TotalSeconds;
-        if (!BackgroundWorkOut(engine)) { _nextAt = now; return; }
+        if (!_backgroundWorkOut(engine)) { _nextAt = now; return; }
         _nextAt = Math.Max(_nextAt + 1.0 / 60.0, now);
         var wait = _nextAt - now;
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
-
-    private static bool BackgroundWorkOut(Engine engine) =>
-        engine.Web.Pending > 0 || AD.Instance?.Sdk is { State: AdSdkState.Starting };
 }
 
 /// <summary>

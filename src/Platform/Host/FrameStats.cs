@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Literacy;
+namespace Literacy.Platform;
 
 /// <summary>
 /// What --frame-stats prints at exit: the whole frame (start to next start, so the buffer swap where a
