@@ -175,6 +175,7 @@ public class RandomInputTests(ITestOutputHelper output)
                 return;
             }
             var roll = _rng.NextDouble();
+            if (roll < 0.06 && TapTowardsTheLesson()) { Step(0.5f + (float)_rng.NextDouble()); return; }
             if (roll < 0.50) TapButton();
             else if (roll < 0.65) TapAnywhere();
             else if (roll < 0.78) Drag();
@@ -227,6 +228,31 @@ public class RandomInputTests(ITestOutputHelper output)
             var b = buttons[_rng.Next(buttons.Count)];
             var at = _app.Canvas.ScreenPointOf(b) + new Vector2(_rng.Next(-12, 13), _rng.Next(-12, 13));
             Tap(at, _rng.Next(8) == 0);
+        }
+
+        /// <summary>
+        /// A child who means to learn: on the map, a tap on a bubble of the lesson the animal stands on; in that
+        /// lesson's panel, a tap on its first cell. False where neither is in front (the random taps go on).
+        /// </summary>
+        private bool TapTowardsTheLesson()
+        {
+            var open = UIManager.Instance?.m_UIMap.Where(kv => kv.Value.IsAlive).Select(kv => kv.Key).ToList() ?? [];
+            var canvas = _app.Canvas;
+            SceneObject? target = null;
+            if (open.Count == 0)
+            {
+                var current = LiteracyManager.Instance?.curSelectLevel;
+                target = canvas.Owner.GetComponentsInChildren<ItemLevelUIPrefab>()
+                    .Where(l => l.levelData.id == current && l.Owner.ActiveInHierarchy)
+                    .SelectMany(l => l.itemList).Select(i => i.Owner)
+                    .FirstOrDefault(o => o.ActiveInHierarchy && OnScreen(canvas.ScreenPointOf(o)));
+            }
+            else if (open.Count == 1 && open[0] == UIIndex.UILevelContentUIPrefab)
+                target = canvas.Owner.GetComponentsInChildren<ItemLevelContentStudyPrefab>()
+                    .Select(c => c.Owner).FirstOrDefault(o => o.ActiveInHierarchy && OnScreen(canvas.ScreenPointOf(o)));
+            if (target == null) return false;
+            Tap(canvas.ScreenPointOf(target), false);
+            return true;
         }
 
         private void TapAnywhere() => Tap(new Vector2(_rng.Next((int)Screen.X), _rng.Next((int)Screen.Y)), _rng.Next(10) == 0);
