@@ -287,7 +287,8 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
         // the sky under the picture: both laid once into the backdrop, which then lies over the view alone
         var laid = withSky && _skies.TryGetValue(cam, out var sky) && sky.Width > 0 ? Backdrop(picture, sky) : picture.Target;
         Raylib.BeginShaderMode(_stillShader);
-        Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, laid.Depth);
+        // the backdrop keeps no depth of its own: where it shows sky the picture's depth is the far one it was cleared to
+        Raylib.SetShaderValueTexture(_stillShader, _stillDepthLoc, picture.Target.Depth);
         // render targets are stored bottom up, as the view is: the picture lies over it unturned
         WholeViewQuad(laid.Texture.Id);
         Raylib.EndShaderMode();
@@ -301,7 +302,7 @@ internal sealed unsafe class RaylibWorldPainter : IWorldPainter, IDisposable
     // the still picture laid over the sky picture, made again when either was drawn since
     private RenderTexture2D Backdrop(StillPicture picture, SkyPicture sky)
     {
-        if (picture.Backdrop.Id == 0) picture.Backdrop = RenderTargets.Create(picture.Width, picture.Height, depthTexture: true);
+        if (picture.Backdrop.Id == 0) picture.Backdrop = RenderTargets.Create(picture.Width, picture.Height, depthTexture: false);
         if (picture.BackdropMade) return picture.Backdrop;
         if (_backdropShader.Id == 0)
         {
