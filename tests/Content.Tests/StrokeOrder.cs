@@ -157,9 +157,10 @@ public static class StrokeOrderRules
                 yield return $"{r.Character} (lesson {r.LevelId}): {r.Medians.Length} strokes, the second source names {names.Length}";
                 continue;
             }
+            var families = r.Medians.Select(StrokeFamilies.Of).ToArray();
             var wrong = Enumerable.Range(0, names.Length)
-                .Where(i => !StrokeFamilies.Allowed(names[i]).Contains(StrokeFamilies.Of(r.Medians[i])) && !reviewed.Allows(r.Character, i + 1))
-                .Select(i => $"stroke {i + 1} reads as {StrokeFamilies.Of(r.Medians[i])}, the second source has {names[i]}")
+                .Where(i => !StrokeFamilies.Allowed(names[i]).Contains(families[i]) && !reviewed.Allows(r.Character, i + 1))
+                .Select(i => $"stroke {i + 1} reads as {families[i]}, the second source has {names[i]}")
                 .ToList();
             if (wrong.Count > 0)
                 yield return $"{r.Character} (lesson {r.LevelId}): {string.Join("; ", wrong)} (order {string.Join(' ', names)})";

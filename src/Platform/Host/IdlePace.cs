@@ -17,8 +17,6 @@ internal sealed class IdlePace
     /// <summary>At the lower pace one frame in this many is drawn.</summary>
     public const int DrawEvery = 2;
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
-
     private double _activeAt = double.NegativeInfinity;
     private bool _started;
     private int _undrawn;
@@ -58,10 +56,7 @@ internal sealed class IdlePace
 
     private static bool HasInput(InputState input)
     {
-        if (input.PointerHeld || input.PointerPressed || input.PointerReleased || input.PointerDelta != System.Numerics.Vector2.Zero
-            || input.WheelDelta != 0 || input.TypedText.Length > 0 || input.TouchCount > 0) return true;
-        foreach (var key in Keys)
-            if (input.KeyPressed(key)) return true;
-        return false;
+        return input.PointerHeld || input.PointerPressed || input.PointerReleased || input.PointerDelta != System.Numerics.Vector2.Zero
+            || input.WheelDelta != 0 || input.TypedText.Length > 0 || input.TouchCount > 0 || input.AnyKeyPressed;
     }
 }

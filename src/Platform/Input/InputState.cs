@@ -52,6 +52,7 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     private readonly HashSet<Key> _keysPressed = new();
     public bool KeyPressed(Key key) => _keysPressed.Contains(key);
+    public bool AnyKeyPressed => _keysPressed.Count > 0;
 
     // ---------- test and headless injection ----------
 
